@@ -1,0 +1,121 @@
+namespace Lumora.Platform;
+
+/// <summary>A named sound with its real length in seconds.</summary>
+public sealed class AudioClip(string name, float length)
+{
+    public string Name { get; } = name;
+
+    public float Length { get; } = length;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Where audio sources send their sound.</summary>
+public interface IAudioOutput
+{
+    void Play(AudioSource source);
+
+    void Stop(AudioSource source);
+
+    /// <summary>Mute or volume changed while playing.</summary>
+    void Refresh(AudioSource source);
+}
+
+/// <summary>A player of one clip on a node; a source whose node is switched off falls silent.</summary>
+public sealed class AudioSource : Behaviour
+{
+    private bool mute;
+    private float volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+
+    public bool Loop { get; set; }
+
+    /// <summary>Music rather than an effect (the desktop streams it).</summary>
+    public bool IsMusic { get; set; }
+
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            mute = value;
+            if (IsPlaying)
+            {
+                Host.Backend.Audio.Refresh(this);
+            }
+        }
+    }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            if (IsPlaying)
+            {
+                Host.Backend.Audio.Refresh(this);
+            }
+        }
+    }
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Host time at which the current playback began.</summary>
+    public double StartedAt { get; private set; }
+
+    public void Play()
+    {
+        if (Clip == null || Node.Host == null)
+        {
+            return;
+        }
+
+        if (IsPlaying)
+        {
+            Host.Backend.Audio.Stop(this);
+        }
+
+        IsPlaying = true;
+        StartedAt = Host.Time;
+        Host.Backend.Audio.Play(this);
+    }
+
+    public void Stop()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        IsPlaying = false;
+        Host.Backend.Audio.Stop(this);
+    }
+
+    protected override void OnDisable() => Stop();
+}
+
+/// <summary>Silent output that remembers what was played, for the headless host and its tools.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    public List<string> Played { get; } = new();
+
+    public bool Recording { get; set; } = true;
+
+    public void Play(AudioSource source)
+    {
+        if (Recording && source.Clip != null)
+        {
+            Played.Add(source.Clip.Name);
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+    }
+
+    public void Refresh(AudioSource source)
+    {
+    }
+}

@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Lumora.Platform;
+
+/// <summary>
+/// Where a behaviour stands in its life. Each arrow has one hook:
+/// Pending → Created (<c>OnCreate</c>, when its node first becomes live);
+/// Created or Disabled → Enabled (<c>OnEnable</c>);
+/// Enabled → Disabled (<c>OnDisable</c>, node deactivated or behaviour switched off);
+/// any → Destroyed (<c>OnDisable</c> when still enabled, then <c>OnDestroy</c>, at the end of the frame of the destroy).
+/// <c>OnStart</c> runs once, in the frame after the first enable, just before the first <c>OnUpdate</c>.
+/// </summary>
+public enum BehaviourState
+{
+    Pending,
+    Created,
+    Enabled,
+    Disabled,
+    Destroyed,
+}
+
+/// <summary>A component attached to a scene node, driven by the frame loop of its host.</summary>
+public abstract class Behaviour
+{
+    private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
+    private readonly List<Routine> routines = new();
+    private bool enabled = true;
+
+    public SceneNode Node { get; private set; } = null!;
+
+    public GameHost Host => Node.Host ?? throw new InvalidOperationException($"{GetType().Name} on '{Node.Name}' is not part of a running scene.");
+
+    public BehaviourState State { get; private set; }
+
+    public bool Started { get; private set; }
+
+    /// <summary>The behaviour's own switch; a disabled behaviour is not stepped and gets <c>OnDisable</c>.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (State == BehaviourState.Destroyed)
+            {
+                return;
+            }
+
+            if (value && Node.IsLive && State is BehaviourState.Created or BehaviourState.Disabled)
+            {
+                Enable();
+            }
+            else if (!value && State == BehaviourState.Enabled)
+            {
+                Disable();
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => State == BehaviourState.Enabled;
+
+    /// <summary>Seconds since the previous frame.</summary>
+    protected float DeltaTime => Host.DeltaTime;
+
+    internal bool WantsUpdate { get; private set; }
+
+    internal int UpdateSlot { get; set; } = -1;
+
+    /// <summary>Starts a routine; its first step runs in the next frame's routine phase.</summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        if (State != BehaviourState.Enabled)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on {GetType().Name} of '{Node?.Name}': the behaviour is {State}, not enabled.");
+        }
+
+        var r = new Routine(this, body);
+        routines.Add(r);
+        Host.Routines.Add(r);
+        return r;
+    }
+
+    /// <summary>Stops a routine started on any behaviour; a finished, stopped or absent handle is ignored.</summary>
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in routines.ToArray())
+        {
+            r.Stop();
+        }
+
+        routines.Clear();
+    }
+
+    internal void Attach(SceneNode node)
+    {
+        Node = node;
+        WantsUpdate = UpdatesByType.GetOrAdd(GetType(), static t =>
+            t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic)!.DeclaringType != typeof(Behaviour));
+    }
+
+    internal void RoutineEnded(Routine r) => routines.Remove(r);
+
+    internal void Awaken()
+    {
+        if (State == BehaviourState.Destroyed)
+        {
+            return;
+        }
+
+        if (State == BehaviourState.Pending)
+        {
+            State = BehaviourState.Created;
+            OnCreate();
+        }
+
+        if (enabled && Node.IsLive && State is BehaviourState.Created or BehaviourState.Disabled)
+        {
+            Enable();
+        }
+    }
+
+    internal void Sleep()
+    {
+        if (State == BehaviourState.Enabled)
+        {
+            Disable();
+        }
+    }
+
+    internal void RunStart()
+    {
+        if (Started || State != BehaviourState.Enabled)
+        {
+            return;
+        }
+
+        Started = true;
+        OnStart();
+    }
+
+    internal void RunUpdate() => OnUpdate();
+
+    internal void Finish()
+    {
+        if (State == BehaviourState.Destroyed)
+        {
+            return;
+        }
+
+        StopAllRoutines();
+        if (State == BehaviourState.Enabled)
+        {
+            State = BehaviourState.Disabled;
+            Host.Unregister(this);
+            OnDisable();
+        }
+
+        var wasCreated = State != BehaviourState.Pending;
+        State = BehaviourState.Destroyed;
+        if (wasCreated)
+        {
+            OnDestroy();
+        }
+    }
+
+    protected virtual void OnCreate()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void OnStart()
+    {
+    }
+
+    protected virtual void OnUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    private void Enable()
+    {
+        State = BehaviourState.Enabled;
+        Host.Register(this);
+        OnEnable();
+    }
+
+    private void Disable()
+    {
+        State = BehaviourState.Disabled;
+        // Like a node switched off in the editor: its routines end with it.
+        StopAllRoutines();
+        Host.Unregister(this);
+        OnDisable();
+    }
+}

@@ -1,0 +1,165 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Lumora.Platform;
+
+/// <summary>
+/// Saved values in one JSON object in a file. Every change rewrites the file atomically (a temporary file
+/// is written and flushed, then renamed over the old one), so a crash or a kill at any moment leaves
+/// either the old save or the new one. A save that cannot be read is moved aside, never deleted.
+/// </summary>
+public sealed class FilePrefsStore : MemoryPrefsStore
+{
+    private bool writeFailing;
+
+    public FilePrefsStore(string path)
+    {
+        FilePath = path;
+        Read();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Where the unreadable save was moved, when it was.</summary>
+    public string? MovedAsideTo { get; private set; }
+
+    /// <summary>Runs after the temporary file is written and before it replaces the save (a test stands a crash there).</summary>
+    internal Action? BeforeReplace { get; set; }
+
+    /// <summary>The default place of the save: $XDG_DATA_HOME/lumora, else ~/.local/share/lumora.</summary>
+    public static string DefaultDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "lumora");
+    }
+
+    protected override void Changed() => Write();
+
+    private void Read()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            var entries = Parse(File.ReadAllBytes(FilePath), out var skipped);
+            Load(entries);
+            if (skipped.Count > 0)
+            {
+                MoveAside(copy: true, $"entries {string.Join(", ", skipped)} are neither whole numbers nor strings and were left out");
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException)
+        {
+            MoveAside(copy: false, e.Message);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"The save {FilePath} could not be read ({e.Message}); playing on with defaults in memory.");
+        }
+    }
+
+    private static List<KeyValuePair<string, object>> Parse(byte[] bytes, out List<string> skipped)
+    {
+        skipped = new List<string>();
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException($"the save holds a {doc.RootElement.ValueKind} where an object belongs");
+        }
+
+        var result = new List<KeyValuePair<string, object>>();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            switch (p.Value.ValueKind)
+            {
+                case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
+                    result.Add(new(p.Name, i));
+                    break;
+                case JsonValueKind.String:
+                    result.Add(new(p.Name, p.Value.GetString()!));
+                    break;
+                default:
+                    skipped.Add(p.Name);
+                    break;
+            }
+        }
+
+        return result;
+    }
+
+    private void MoveAside(bool copy, string why)
+    {
+        var aside = $"{FilePath}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+        try
+        {
+            if (copy)
+            {
+                File.Copy(FilePath, aside, overwrite: true);
+            }
+            else
+            {
+                File.Move(FilePath, aside, overwrite: true);
+            }
+
+            MovedAsideTo = aside;
+            Log.Error($"The save {FilePath} could not be read ({why}); it was kept as {aside}.");
+        }
+        catch (IOException e)
+        {
+            Log.Error($"The save {FilePath} could not be read ({why}) nor moved aside ({e.Message}).");
+        }
+    }
+
+    private void Write()
+    {
+        var temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (k, v) in Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal))
+                    {
+                        if (v is int i)
+                        {
+                            writer.WriteNumber(k, i);
+                        }
+                        else
+                        {
+                            writer.WriteString(k, (string)v);
+                        }
+                    }
+
+                    writer.WriteEndObject();
+                }
+
+                stream.Flush(flushToDisk: true);
+            }
+
+            BeforeReplace?.Invoke();
+            File.Move(temp, FilePath, overwrite: true);
+            if (writeFailing)
+            {
+                writeFailing = false;
+                Log.Debug($"The save {FilePath} is written again.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!writeFailing)
+            {
+                writeFailing = true;
+                Log.Error($"The save {FilePath} could not be written ({e.Message}); progress is kept in memory for now.");
+            }
+        }
+    }
+}

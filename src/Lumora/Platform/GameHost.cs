@@ -1,0 +1,367 @@
+namespace Lumora.Platform;
+
+/// <summary>
+/// Runs a game: the scene roots, the behaviours, routines and tweens, and the services the game asks for.
+/// One frame, always in this order: read input (and deliver UI pointer events), start new behaviours,
+/// step behaviours, resume routines, advance tweens, draw, resume end-of-frame routines, then finish
+/// the behaviours of nodes destroyed during the frame.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>Waits that end within this much of their deadline count as ended (sums of frame times drift).</summary>
+    public const double TimeEpsilon = 1e-6;
+
+    /// <summary>The logical canvas every screen is laid out on, in pixels.</summary>
+    public const int ScreenWidth = 720;
+
+    public const int ScreenHeight = 1280;
+
+    private readonly List<SceneNode> roots = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> destroyQueue = new();
+    private List<Behaviour?> updaters = new();
+    private int updaterHoles;
+
+    public GameHost(IPlatformBackend backend, IPrefsStore prefs, ResourceStore resources, IRandomSource random)
+    {
+        Backend = backend;
+        Prefs = prefs;
+        Resources = resources;
+        Random = random;
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Templates = new TemplateRegistry(this);
+        Scenes = new SceneLoader(this);
+        Physics = new Physics2D(this);
+        UiEvents = new UiEventSystem(this);
+        Current = this;
+    }
+
+    /// <summary>The host most recently made; static game services (preferences, file loads) go through it.</summary>
+    public static GameHost? Current { get; private set; }
+
+    public IPlatformBackend Backend { get; }
+
+    public IPrefsStore Prefs { get; }
+
+    public ResourceStore Resources { get; }
+
+    public IRandomSource Random { get; set; }
+
+    public IClock Clock => Backend.Clock;
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenManager Tweens { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    public SpriteRegistry Sprites { get; } = new();
+
+    public SceneLoader Scenes { get; }
+
+    public Physics2D Physics { get; }
+
+    public UiEventSystem UiEvents { get; }
+
+    public Input Input { get; } = new();
+
+    public Camera? MainCamera { get; internal set; }
+
+    /// <summary>Seconds of game time since the host started.</summary>
+    public double Time { get; private set; }
+
+    public float DeltaTime { get; private set; }
+
+    public long Frame { get; private set; }
+
+    /// <summary>When true (tests and tools) a failing hook, routine or tween throws; otherwise it is logged and the game goes on.</summary>
+    public bool RethrowErrors { get; set; }
+
+    public IReadOnlyList<SceneNode> Roots => roots;
+
+    /// <summary>Behaviours whose hooks are still waiting for the start phase; a tool uses it to tell when the game is idle.</summary>
+    public int PendingStarts => pendingStart.Count;
+
+    public static GameHost RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("No game host is running.");
+
+    /// <summary>Makes <paramref name="node"/> a root of the live scene; its behaviours are created and enabled at once.</summary>
+    public SceneNode AddRoot(SceneNode node)
+    {
+        if (node.Parent != null)
+        {
+            throw new InvalidOperationException($"Node '{node.Name}' has a parent and cannot become a root.");
+        }
+
+        node.ThrowIfDestroyed();
+        if (node.Host == this && roots.Contains(node))
+        {
+            return node;
+        }
+
+        var wasLive = node.IsLive;
+        roots.Add(node);
+        node.AssignHost(this);
+        node.RefreshLiveness(wasLive);
+        return node;
+    }
+
+    public SceneNode? FindRoot(string name)
+    {
+        foreach (var r in roots)
+        {
+            if (r.Name == name)
+            {
+                return r;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Finds a live node by name anywhere in the scene, roots first.</summary>
+    public SceneNode? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            var hit = r.FindDeep(name);
+            if (hit != null && hit.ActiveInHierarchy)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every live behaviour of class T, in scene order.</summary>
+    public List<T> FindAll<T>()
+        where T : class
+    {
+        var result = new List<T>();
+        foreach (var r in roots.ToArray())
+        {
+            result.AddRange(r.GetBehavioursInChildren<T>());
+        }
+
+        return result;
+    }
+
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var r in roots)
+        {
+            var hit = r.GetBehaviourInChildren<T>();
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Takes the node out of the scene now; its behaviours get their last hooks at the end of the frame.</summary>
+    public void Destroy(SceneNode node)
+    {
+        if (node.IsDestroyed)
+        {
+            return;
+        }
+
+        node.Walk(n =>
+        {
+            foreach (var b in n.Behaviours)
+            {
+                b.StopAllRoutines();
+                destroyQueue.Add(b);
+            }
+        });
+        if (node.Parent == null)
+        {
+            roots.Remove(node);
+        }
+        else
+        {
+            node.DetachForDestroy();
+        }
+
+        node.MarkDestroyed();
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        Current = this;
+        DeltaTime = dt;
+        Time += dt;
+        Frame++;
+        if (Backend is IFrameObserver observer)
+        {
+            observer.FrameStarting(dt);
+        }
+
+        Input.BeginFrame(Backend.ReadInput());
+        UiEvents.Process();
+        StartPending();
+        UpdateBehaviours();
+        Routines.ResumeAll();
+        Tweens.Advance();
+        Backend.Draw(this);
+        Routines.ResumeEndOfFrame();
+        FinishDestroyed();
+    }
+
+    /// <summary>The earliest game time at which anything is scheduled: now when something waits for the next frame.</summary>
+    public double NextDeadline()
+    {
+        if (pendingStart.Count > 0 || Templates.HasPendingLoads)
+        {
+            return Time;
+        }
+
+        return Math.Min(Routines.NextDeadline(Time), Tweens.NextDeadline());
+    }
+
+    public void SetTargetFps(int fps) => Backend.SetTargetFps(fps);
+
+    internal bool IsRoot(SceneNode node) => roots.Contains(node);
+
+    internal void RemoveRoot(SceneNode node) => roots.Remove(node);
+
+    internal void AddRootInternal(SceneNode node)
+    {
+        if (!roots.Contains(node))
+        {
+            roots.Add(node);
+        }
+    }
+
+    internal void Register(Behaviour b)
+    {
+        if (!b.Started)
+        {
+            pendingStart.Add(b);
+            return;
+        }
+
+        AddUpdater(b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        if (b.UpdateSlot >= 0)
+        {
+            updaters[b.UpdateSlot] = null;
+            b.UpdateSlot = -1;
+            updaterHoles++;
+        }
+    }
+
+    private void AddUpdater(Behaviour b)
+    {
+        if (b.WantsUpdate && b.UpdateSlot < 0)
+        {
+            b.UpdateSlot = updaters.Count;
+            updaters.Add(b);
+        }
+    }
+
+    private void StartPending()
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var b in batch)
+        {
+            if (b.State != BehaviourState.Enabled || b.Started || b.Node.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.RunStart();
+            }
+            catch (Exception e) when (!RethrowErrors)
+            {
+                Log.Error($"{b.GetType().Name} on '{b.Node.Name}' failed to start: {e}");
+            }
+
+            if (b.State == BehaviourState.Enabled)
+            {
+                AddUpdater(b);
+            }
+        }
+    }
+
+    private void UpdateBehaviours()
+    {
+        var count = updaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = updaters[i];
+            if (b == null || b.Node.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.RunUpdate();
+            }
+            catch (Exception e) when (!RethrowErrors)
+            {
+                Log.Error($"{b.GetType().Name} on '{b.Node.Name}' failed in its step: {e}");
+            }
+        }
+
+        if (updaterHoles > 0)
+        {
+            var compact = new List<Behaviour?>(updaters.Count - updaterHoles);
+            foreach (var b in updaters)
+            {
+                if (b != null)
+                {
+                    b.UpdateSlot = compact.Count;
+                    compact.Add(b);
+                }
+            }
+
+            updaters = compact;
+            updaterHoles = 0;
+        }
+    }
+
+    private void FinishDestroyed()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var b in batch)
+            {
+                try
+                {
+                    b.Finish();
+                }
+                catch (Exception e) when (!RethrowErrors)
+                {
+                    Log.Error($"{b.GetType().Name} on '{b.Node.Name}' failed while being destroyed: {e}");
+                }
+            }
+        }
+    }
+}
+
+/// <summary>A backend that wants to hear about each frame before it runs (the headless clock moves with it).</summary>
+public interface IFrameObserver
+{
+    void FrameStarting(float dt);
+}

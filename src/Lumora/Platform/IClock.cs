@@ -1,0 +1,27 @@
+namespace Lumora.Platform;
+
+/// <summary>The current local date and time; the only way game rules learn what time it is.</summary>
+public interface IClock
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A clock that moves only when told to: by the headless host's frames, or by a test.</summary>
+public sealed class ManualClock(DateTime start) : IClock
+{
+    public ManualClock()
+        : this(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local))
+    {
+    }
+
+    public DateTime Now { get; set; } = start;
+
+    public void Advance(TimeSpan span) => Now += span;
+
+    public void Advance(double seconds) => Now += TimeSpan.FromSeconds(seconds);
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Lumora.Platform;
+
+/// <summary>An axis-aligned box that a point query can hit, sized in the node's local units.</summary>
+public sealed class BoxCollider2D : Behaviour
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public Vector2 Offset { get; set; }
+
+    public bool Contains(Vector2 world, out float distance)
+    {
+        var p = Node.Position;
+        var s = Node.LossyScale;
+        var cx = p.X + (Offset.X * s.X);
+        var cy = p.Y + (Offset.Y * s.Y);
+        var hw = MathF.Abs(Size.X * s.X) / 2f;
+        var hh = MathF.Abs(Size.Y * s.Y) / 2f;
+        var dx = world.X - cx;
+        var dy = world.Y - cy;
+        distance = (dx * dx) + (dy * dy);
+        return MathF.Abs(dx) <= hw && MathF.Abs(dy) <= hh;
+    }
+
+    protected override void OnEnable() => Host.Physics.Add(this);
+
+    protected override void OnDisable() => Host.Physics.Remove(this);
+}
+
+/// <summary>Point queries against the enabled colliders of the live scene.</summary>
+public sealed class Physics2D
+{
+    private readonly GameHost host;
+    private readonly List<BoxCollider2D> colliders = new();
+
+    internal Physics2D(GameHost host)
+    {
+        this.host = host;
+    }
+
+    /// <summary>The collider under a world point; where boxes overlap, the one whose centre is nearest.</summary>
+    public BoxCollider2D? OverlapPoint(Vector2 world)
+    {
+        BoxCollider2D? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var c in colliders)
+        {
+            if (c.Node.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c.Contains(world, out var d) && d < bestDistance)
+            {
+                best = c;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The 2D ray cast from a screen point through the main camera.</summary>
+    public BoxCollider2D? HitFromScreen(Vector2 screen)
+    {
+        var cam = host.MainCamera;
+        return cam == null ? null : OverlapPoint(cam.ScreenToWorld(screen));
+    }
+
+    internal void Add(BoxCollider2D c) => colliders.Add(c);
+
+    internal void Remove(BoxCollider2D c) => colliders.Remove(c);
+}

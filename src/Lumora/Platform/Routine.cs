@@ -1,0 +1,115 @@
+using System.Collections;
+
+namespace Lumora.Platform;
+
+/// <summary>
+/// The handle of a running routine: a C# iterator stepped by the frame loop. A routine yields a
+/// <see cref="Wait"/>, another iterator (run to its end first) or a <see cref="Routine"/> (waited for).
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new(1);
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    internal WaitKind Kind { get; private set; } = WaitKind.NextFrame;
+
+    internal double WakeTime { get; private set; }
+
+    internal Func<bool>? Condition { get; private set; }
+
+    internal Routine? Awaited { get; private set; }
+
+    public void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        stack.Clear();
+        Owner.RoutineEnded(this);
+    }
+
+    internal bool IsReady(double now) => Kind switch
+    {
+        WaitKind.NextFrame => true,
+        WaitKind.Seconds => now >= WakeTime - GameHost.TimeEpsilon,
+        WaitKind.Until => Condition!(),
+        WaitKind.Routine => !Awaited!.IsRunning,
+        _ => false,
+    };
+
+    /// <summary>Runs the routine up to its next suspension. Returns false once it has ended.</summary>
+    internal bool Step(double now)
+    {
+        while (IsRunning && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                case Wait.NextFrameWait:
+                    Kind = WaitKind.NextFrame;
+                    return true;
+                case Wait.EndOfFrameWait:
+                    Kind = WaitKind.EndOfFrame;
+                    return true;
+                case Wait.SecondsWait s:
+                    Kind = WaitKind.Seconds;
+                    WakeTime = now + s.Duration;
+                    if (s.Duration <= 0f)
+                    {
+                        Kind = WaitKind.NextFrame;
+                    }
+
+                    return true;
+                case Wait.UntilWait u:
+                    Kind = WaitKind.Until;
+                    Condition = u.Condition;
+                    return true;
+                case Routine other:
+                    Kind = WaitKind.Routine;
+                    Awaited = other;
+                    return true;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                default:
+                    throw new InvalidOperationException($"A routine of {Owner.GetType().Name} yielded {top.Current.GetType().Name}, which is not a wait.");
+            }
+        }
+
+        if (IsRunning)
+        {
+            IsRunning = false;
+            Owner.RoutineEnded(this);
+        }
+
+        return false;
+    }
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        EndOfFrame,
+        Seconds,
+        Until,
+        Routine,
+    }
+}

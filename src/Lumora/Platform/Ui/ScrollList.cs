@@ -1,0 +1,262 @@
+using System.Numerics;
+
+namespace Lumora.Platform;
+
+/// <summary>Told by a recycling scroll list which cell index a reused cell now shows.</summary>
+public interface IScrollCell
+{
+    void ScrollCellIndex(int idx);
+
+    void ScrollCellReturn();
+}
+
+/// <summary>
+/// A vertical scroll view over <see cref="CellCount"/> cells of equal height that keeps only as many cell
+/// nodes alive as fit in view (plus one), reusing them as the list moves. Cell 0 is at the top.
+/// Dragging, the mouse wheel and a fling with inertia scroll it; <see cref="ScrollToCell"/> brings a cell into view.
+/// </summary>
+public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
+{
+    private readonly List<(SceneNode Node, int Index)> cells = new();
+    private readonly Stack<SceneNode> spare = new();
+    private float velocity;
+    private bool dragging;
+    private float? target;
+    private float targetSpeed;
+
+    public ScrollList()
+    {
+        RaycastTarget = true;
+        ClipChildren = true;
+    }
+
+    public Func<SceneNode>? CellTemplate { get; set; }
+
+    public int CellCount { get; set; }
+
+    /// <summary>The preferred height of one cell, in pixels.</summary>
+    public float CellHeight { get; set; } = 100f;
+
+    /// <summary>Vertical scrolling by the player is switched on.</summary>
+    public bool Vertical { get; set; } = true;
+
+    /// <summary>Pixels scrolled per wheel notch.</summary>
+    public float WheelStep { get; set; } = 120f;
+
+    /// <summary>Holds the cells; its local y is the scroll position (0 shows cell 0 at the top).</summary>
+    public SceneNode Content { get; private set; } = null!;
+
+    /// <summary>The content's anchored y: how far the list is scrolled down, in pixels.</summary>
+    public float ContentY
+    {
+        get => Content.LocalPosition.Y - (Size.Y / 2f);
+        set
+        {
+            var p = Content.LocalPosition;
+            Content.LocalPosition = new Vector3(p.X, value + (Size.Y / 2f), p.Z);
+            Refresh();
+        }
+    }
+
+    public float MaxContentY => MathF.Max(0f, (CellCount * CellHeight) - Size.Y);
+
+    /// <summary>The cells alive now, with the index each shows.</summary>
+    public IReadOnlyList<(SceneNode Node, int Index)> VisibleCells => cells;
+
+    /// <summary>Scrolls so that cell <paramref name="index"/> is centred; a negative speed jumps there at once.</summary>
+    public void ScrollToCell(int index, float speed)
+    {
+        var y = Math.Clamp((index * CellHeight) + (CellHeight / 2f) - (Size.Y / 2f), 0f, MaxContentY);
+        velocity = 0f;
+        if (speed < 0f)
+        {
+            target = null;
+            ContentY = y;
+            return;
+        }
+
+        target = y;
+        targetSpeed = MathF.Max(speed, 1f);
+    }
+
+    /// <summary>Throws away every cell and fills the view again (after the cell count or template changed).</summary>
+    public void Rebuild()
+    {
+        foreach (var (node, _) in cells)
+        {
+            Return(node);
+        }
+
+        cells.Clear();
+        Refresh();
+    }
+
+    public void OnBeginDrag(Vector2 canvasPoint)
+    {
+        dragging = Vertical;
+        velocity = 0f;
+        target = null;
+    }
+
+    public void OnDrag(Vector2 canvasDelta)
+    {
+        if (!Vertical || !dragging)
+        {
+            return;
+        }
+
+        // Dragging up moves the content up, towards higher indices.
+        var dy = canvasDelta.Y;
+        ContentY = Rubber(ContentY + dy);
+        var dt = MathF.Max(DeltaTime, 1f / 240f);
+        velocity = (velocity * 0.5f) + ((dy / dt) * 0.5f);
+    }
+
+    public void OnEndDrag() => dragging = false;
+
+    public void OnScroll(float delta)
+    {
+        if (!Vertical)
+        {
+            return;
+        }
+
+        target = null;
+        velocity = 0f;
+        ContentY = Math.Clamp(ContentY - (delta * WheelStep), 0f, MaxContentY);
+    }
+
+    protected override void OnCreate()
+    {
+        Content = Node.Find("Content") ?? Node.AddChild(new SceneNode("Content"));
+        Content.LocalPosition = new Vector3(0f, Size.Y / 2f, 0f);
+    }
+
+    protected override void OnStart() => Refresh();
+
+    protected override void OnUpdate()
+    {
+        var dt = DeltaTime;
+        if (target is { } goal)
+        {
+            var y = ContentY;
+            var step = targetSpeed * dt;
+            ContentY = MathF.Abs(goal - y) <= step ? goal : y + (MathF.Sign(goal - y) * step);
+            if (ContentY == goal)
+            {
+                target = null;
+            }
+
+            return;
+        }
+
+        if (dragging)
+        {
+            return;
+        }
+
+        var current = ContentY;
+        if (current < 0f || current > MaxContentY)
+        {
+            // Spring back from past either end.
+            var edge = current < 0f ? 0f : MaxContentY;
+            var next = edge + ((current - edge) * MathF.Exp(-12f * dt));
+            ContentY = MathF.Abs(next - edge) < 0.5f ? edge : next;
+            velocity = 0f;
+            return;
+        }
+
+        if (MathF.Abs(velocity) > 5f)
+        {
+            ContentY = Rubber(current + (velocity * dt));
+            velocity *= MathF.Exp(-3.5f * dt);
+        }
+        else
+        {
+            velocity = 0f;
+        }
+    }
+
+    private float Rubber(float y)
+    {
+        var max = MaxContentY;
+        if (y < 0f)
+        {
+            return y * 0.5f;
+        }
+
+        return y > max ? max + ((y - max) * 0.5f) : y;
+    }
+
+    private void Refresh()
+    {
+        if (Content == null || Node.Host == null || CellTemplate == null)
+        {
+            return;
+        }
+
+        var top = ContentY;
+        var first = Math.Max(0, (int)MathF.Floor(top / CellHeight));
+        var last = Math.Min(CellCount - 1, (int)MathF.Floor((top + Size.Y) / CellHeight));
+        for (var i = cells.Count - 1; i >= 0; i--)
+        {
+            var (node, index) = cells[i];
+            if (index < first || index > last)
+            {
+                cells.RemoveAt(i);
+                Return(node);
+            }
+        }
+
+        for (var idx = first; idx <= last; idx++)
+        {
+            var shown = false;
+            foreach (var c in cells)
+            {
+                if (c.Index == idx)
+                {
+                    shown = true;
+                    break;
+                }
+            }
+
+            if (!shown)
+            {
+                Show(idx);
+            }
+        }
+    }
+
+    private void Show(int idx)
+    {
+        SceneNode node;
+        if (spare.Count > 0)
+        {
+            node = spare.Pop();
+            node.SetActive(true);
+        }
+        else
+        {
+            node = CellTemplate!();
+            node.SetParent(Content);
+        }
+
+        node.LocalPosition = new Vector3(0f, -((idx + 0.5f) * CellHeight), 0f);
+        cells.Add((node, idx));
+        foreach (var cell in node.GetBehavioursInChildren<IScrollCell>(includeInactive: true))
+        {
+            cell.ScrollCellIndex(idx);
+        }
+    }
+
+    private void Return(SceneNode node)
+    {
+        foreach (var cell in node.GetBehavioursInChildren<IScrollCell>(includeInactive: true))
+        {
+            cell.ScrollCellReturn();
+        }
+
+        node.SetActive(false);
+        spare.Push(node);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Lumora.Platform;
+
+/// <summary>A rectangle on a canvas: its size in pixels around the node's position, placed by its pivot.</summary>
+public abstract class UiElement : Behaviour
+{
+    public Vector2 Size { get; set; } = new(100f, 100f);
+
+    /// <summary>(0, 0) is the bottom left corner, (0.5, 0.5) the centre.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer stops at this element.</summary>
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>Children are drawn and hit only inside this rectangle.</summary>
+    public bool ClipChildren { get; set; }
+
+    /// <summary>The nearest canvas above this element, or null when it is not on one.</summary>
+    public Canvas? Canvas => FindCanvas(Node);
+
+    /// <summary>Transform from this element's local pixels to its canvas's space.</summary>
+    public Matrix3x2 CanvasMatrix => MatrixToCanvas(Node);
+
+    /// <summary>The rectangle in local pixels: (left, bottom, width, height).</summary>
+    public (float X, float Y, float W, float H) LocalRect => (-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
+
+    public static Canvas? FindCanvas(SceneNode node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            var c = n.GetBehaviour<Canvas>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public static Matrix3x2 MatrixToCanvas(SceneNode node)
+    {
+        var m = Matrix3x2.Identity;
+        for (var n = node; n != null && n.GetBehaviour<Canvas>() == null; n = n.Parent)
+        {
+            m *= n.LocalMatrix;
+        }
+
+        return m;
+    }
+
+    /// <summary>Whether a point in canvas space falls inside this element's rectangle.</summary>
+    public bool ContainsCanvasPoint(Vector2 canvasPoint)
+    {
+        if (!Matrix3x2.Invert(CanvasMatrix, out var inverse))
+        {
+            return false;
+        }
+
+        var p = Vector2.Transform(canvasPoint, inverse);
+        var (x, y, w, h) = LocalRect;
+        return p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
+    }
+}
+
+/// <summary>A picture on a canvas; it can be filled from the left by <see cref="FillAmount"/>.</summary>
+public sealed class UiImage : UiElement
+{
+    public Sprite? Sprite { get; set; }
+
+    public bool FillHorizontal { get; set; }
+
+    public float FillAmount { get; set; } = 1f;
+
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Sizes the element to its sprite's pixels.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite != null)
+        {
+            Size = new Vector2(Sprite.Width, Sprite.Height);
+        }
+    }
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A line (or wrapped lines) of text inside the element's rectangle.</summary>
+public sealed class UiText : UiElement
+{
+    public string Text { get; set; } = "";
+
+    public float FontSize { get; set; } = 36f;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public bool Wrap { get; set; }
+
+    /// <summary>Outline colour drawn around the glyphs; fully clear draws none.</summary>
+    public Color Outline { get; set; } = Color.Clear;
+}
