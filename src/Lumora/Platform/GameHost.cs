@@ -35,6 +35,7 @@ public sealed class GameHost
         Physics = new Physics2D(this);
         UiEvents = new UiEventSystem(this);
         Current = this;
+        ProcessStatics.ResetAll();
     }
 
     /// <summary>The host most recently made; static game services (preferences, file loads) go through it.</summary>

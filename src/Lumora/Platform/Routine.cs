@@ -55,7 +55,14 @@ public sealed class Routine
         while (IsRunning && stack.Count > 0)
         {
             var top = stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            if (!IsRunning)
+            {
+                // The routine's own step stopped it (its node was switched off, say).
+                return false;
+            }
+
+            if (!more)
             {
                 stack.Pop();
                 continue;

@@ -1,0 +1,7 @@
+namespace Lumora.Board;
+
+public enum AwardedSpecialCandyType
+{
+    Striped = 0,
+    Wrapped = 1,
+}

@@ -1,0 +1,6 @@
+namespace Lumora.Board;
+
+public class CandyTile : LevelTile
+{
+    public CandyType type;
+}

@@ -1,0 +1,6 @@
+namespace Lumora.Board;
+
+public class CollectableTile : LevelTile
+{
+    public CollectableType type;
+}

@@ -1,0 +1,312 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Lumora.Flow;
+
+namespace Lumora.Board;
+
+/// <summary>
+/// Reads level and configuration files. Members are the records' field names, case-sensitive; unknown
+/// members are ignored; enumerations are read by exact name or by number; enum-keyed maps as an object
+/// or as a Key/Value array, merged into the record's defaults. A "$type" tag maps only onto the game's
+/// own record classes listed here, never onto a type looked up by name.
+/// </summary>
+public sealed class GameJsonReader
+{
+    public const string TypeTag = "$type";
+    public const string TypeNamespace = "Brightleaf.Game.Common";
+
+    private static readonly Dictionary<Type, Type[]> KnownSubclasses = new()
+    {
+        [typeof(LevelTile)] = [typeof(LevelTile), typeof(CandyTile), typeof(SpecialCandyTile), typeof(SpecialBlockTile), typeof(CollectableTile), typeof(HoleTile)],
+        [typeof(Goal)] =
+        [
+            typeof(ReachScoreGoal), typeof(CollectCandyGoal), typeof(CollectElementGoal), typeof(CollectSpecialBlockGoal),
+            typeof(CollectCollectableGoal), typeof(DestroyAllChocolateGoal),
+        ],
+        [typeof(ScoreOverride)] = [typeof(TileScore), typeof(ElementScore)],
+    };
+
+    private readonly JsonSerializerOptions options;
+
+    public GameJsonReader()
+    {
+        options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            AllowOutOfOrderMetadataProperties = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddKnownSubclasses } },
+            Converters = { new StrictEnumConverterFactory(), new EnumMapConverterFactory() },
+        };
+    }
+
+    /// <summary>The tag that names a record class in a file.</summary>
+    public static string TagOf(Type t) => TypeNamespace + "." + t.Name;
+
+    /// <summary>Maps JSON text onto a new record; <paramref name="source"/> names the file in errors. Nothing partial is returned.</summary>
+    public T Read<T>(string json, string source)
+        where T : class, new()
+    {
+        T? result;
+        try
+        {
+            result = JsonSerializer.Deserialize<T>(json, options);
+        }
+        catch (JsonException e)
+        {
+            throw new GameDataException(source, $"{source} is not a valid {typeof(T).Name} file: {Describe(e)}", e);
+        }
+        catch (NotSupportedException e)
+        {
+            // The reader's own words for an abstract element without a tag.
+            var msg = e.Message.Contains("abstract", StringComparison.OrdinalIgnoreCase)
+                ? $"an element of a list of {AbstractName(e.Message)} has no \"{TypeTag}\" naming its kind. {Where(e.Message)}"
+                : e.Message;
+            throw new GameDataException(source, $"{source} is not a valid {typeof(T).Name} file: {msg}", e);
+        }
+
+        if (result == null)
+        {
+            throw new GameDataException(source, $"{source} holds no {typeof(T).Name} object.");
+        }
+
+        MergeMapDefaults(result, new T());
+        return result;
+    }
+
+    private static string Describe(JsonException e)
+    {
+        var text = e.Message;
+        var cut = text.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut >= 0)
+        {
+            text = text[..cut];
+        }
+
+        var where = e.LineNumber is { } line ? $" (line {line + 1}, position {e.BytePositionInLine + 1}" : " (";
+        where += string.IsNullOrEmpty(e.Path) ? ")" : (where.EndsWith('(') ? "" : ", ") + $"at {e.Path})";
+        return text + (where == " ()" ? "" : where);
+    }
+
+    private static string AbstractName(string message)
+    {
+        foreach (var t in KnownSubclasses.Keys)
+        {
+            if (t.IsAbstract && message.Contains(t.FullName!, StringComparison.Ordinal))
+            {
+                return t.Name;
+            }
+        }
+
+        return "records";
+    }
+
+    private static string Where(string message)
+    {
+        var path = System.Text.RegularExpressions.Regex.Match(message, @"Path: (\S+) \| LineNumber: (\d+) \| BytePositionInLine: (\d+)");
+        return path.Success
+            ? $"(line {int.Parse(path.Groups[2].Value) + 1}, position {int.Parse(path.Groups[3].Value) + 1}, at {path.Groups[1].Value})"
+            : "";
+    }
+
+    /// <summary>Entries read from a file replace the defaults of their keys only; other keys keep the record's default.</summary>
+    private static void MergeMapDefaults(object loaded, object defaults)
+    {
+        foreach (var f in loaded.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!f.FieldType.IsGenericType || f.FieldType.GetGenericTypeDefinition() != typeof(Dictionary<,>))
+            {
+                continue;
+            }
+
+            var fromFile = (IDictionary?)f.GetValue(loaded);
+            var merged = (IDictionary?)f.GetValue(defaults);
+            if (fromFile == null || merged == null || ReferenceEquals(fromFile, merged))
+            {
+                continue;
+            }
+
+            foreach (DictionaryEntry kv in fromFile)
+            {
+                merged[kv.Key] = kv.Value;
+            }
+
+            f.SetValue(loaded, merged);
+        }
+    }
+
+    private static void AddKnownSubclasses(JsonTypeInfo info)
+    {
+        if (!KnownSubclasses.TryGetValue(info.Type, out var subclasses))
+        {
+            return;
+        }
+
+        var poly = new JsonPolymorphismOptions
+        {
+            TypeDiscriminatorPropertyName = TypeTag,
+            UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization,
+            IgnoreUnrecognizedTypeDiscriminators = false,
+        };
+        foreach (var t in subclasses)
+        {
+            if (t != info.Type)
+            {
+                poly.DerivedTypes.Add(new JsonDerivedType(t, TagOf(t)));
+            }
+        }
+
+        info.PolymorphismOptions = poly;
+    }
+
+    /// <summary>Enumerations by their exact name or by number (undefined numbers are kept: level files rely on that).</summary>
+    private sealed class StrictEnumConverterFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(StrictEnumConverter<>).MakeGenericType(typeToConvert))!;
+    }
+
+    private sealed class StrictEnumConverter<T> : JsonConverter<T>
+        where T : struct, Enum
+    {
+        private static readonly Dictionary<string, T> Names = Enum.GetValues<T>().ToDictionary(v => v.ToString(), v => v, StringComparer.Ordinal);
+
+        public static T Parse(string text)
+        {
+            if (Names.TryGetValue(text, out var v))
+            {
+                return v;
+            }
+
+            if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            {
+                return (T)Enum.ToObject(typeof(T), n);
+            }
+
+            throw new JsonException($"\"{text}\" is not a {typeof(T).Name} (expected one of {string.Join(", ", Names.Keys)}, or a number).");
+        }
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Number)
+            {
+                if (!reader.TryGetInt32(out var n))
+                {
+                    throw new JsonException($"A {typeof(T).Name} number must be a whole 32-bit number.");
+                }
+
+                return (T)Enum.ToObject(typeof(T), n);
+            }
+
+            if (reader.TokenType != JsonTokenType.String)
+            {
+                throw new JsonException($"A {typeof(T).Name} must be written as its name or its number, not as {reader.TokenType}.");
+            }
+
+            var text = reader.GetString()!;
+            if (Names.TryGetValue(text, out var v))
+            {
+                return v;
+            }
+
+            throw new JsonException($"\"{text}\" is not a {typeof(T).Name} (expected one of {string.Join(", ", Names.Keys)}, or a number).");
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToString());
+
+        public override T ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => Parse(reader.GetString()!);
+
+        public override void WriteAsPropertyName(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WritePropertyName(value.ToString());
+    }
+
+    private sealed class EnumMapConverterFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type t) =>
+            t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0].IsEnum;
+
+        public override JsonConverter CreateConverter(Type t, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(EnumMapConverter<,>).MakeGenericType(t.GetGenericArguments()))!;
+    }
+
+    /// <summary>A map keyed by an enumeration: {"Bomb": 500} or [{"Key": "Bomb", "Value": 500}].</summary>
+    private sealed class EnumMapConverter<TKey, TValue> : JsonConverter<Dictionary<TKey, TValue>>
+        where TKey : struct, Enum
+    {
+        public override Dictionary<TKey, TValue> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var map = new Dictionary<TKey, TValue>();
+            if (reader.TokenType == JsonTokenType.StartObject)
+            {
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var key = StrictEnumConverter<TKey>.Parse(reader.GetString()!);
+                    reader.Read();
+                    map[key] = JsonSerializer.Deserialize<TValue>(ref reader, options)!;
+                }
+
+                return map;
+            }
+
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                throw new JsonException($"A map of {typeof(TKey).Name} must be an object or an array of Key/Value objects, not {reader.TokenType}.");
+            }
+
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    throw new JsonException($"An entry of a map of {typeof(TKey).Name} must be an object with \"Key\" and \"Value\".");
+                }
+
+                TKey? key = null;
+                var value = default(TValue);
+                var hasValue = false;
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var name = reader.GetString();
+                    reader.Read();
+                    if (name == "Key")
+                    {
+                        key = JsonSerializer.Deserialize<TKey>(ref reader, options);
+                    }
+                    else if (name == "Value")
+                    {
+                        value = JsonSerializer.Deserialize<TValue>(ref reader, options);
+                        hasValue = true;
+                    }
+                    else
+                    {
+                        reader.Skip();
+                    }
+                }
+
+                if (key == null || !hasValue)
+                {
+                    throw new JsonException($"An entry of a map of {typeof(TKey).Name} lacks its \"Key\" or its \"Value\".");
+                }
+
+                map[key.Value] = value!;
+            }
+
+            return map;
+        }
+
+        public override void Write(Utf8JsonWriter writer, Dictionary<TKey, TValue> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartObject();
+            foreach (var (k, v) in value)
+            {
+                writer.WritePropertyName(k.ToString());
+                JsonSerializer.Serialize(writer, v, options);
+            }
+
+            writer.WriteEndObject();
+        }
+    }
+}

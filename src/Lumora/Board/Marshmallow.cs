@@ -1,0 +1,5 @@
+namespace Lumora.Board;
+
+public class Marshmallow : SpecialBlock
+{
+}

@@ -1,0 +1,6 @@
+namespace Lumora.Board;
+
+public class SpecialBlockTile : LevelTile
+{
+    public SpecialBlockType type;
+}

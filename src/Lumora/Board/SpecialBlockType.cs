@@ -1,0 +1,8 @@
+namespace Lumora.Board;
+
+public enum SpecialBlockType
+{
+    Marshmallow = 0,
+    Chocolate = 1,
+    Unbreakable = 2,
+}

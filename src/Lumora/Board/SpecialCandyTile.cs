@@ -1,0 +1,6 @@
+namespace Lumora.Board;
+
+public class SpecialCandyTile : LevelTile
+{
+    public SpecialCandyType type;
+}

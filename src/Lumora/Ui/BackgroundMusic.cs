@@ -1,0 +1,64 @@
+using Lumora.Meta;
+using Lumora.Platform;
+using Lumora.Ui.Art;
+
+namespace Lumora.Ui;
+
+/// <summary>Loops the music across screens; muted while "music_enabled" is 0. The first one made wins.</summary>
+public sealed class BackgroundMusic : Behaviour
+{
+    public static BackgroundMusic? instance;
+
+    public AudioSource audioSource = null!;
+
+    static BackgroundMusic()
+    {
+        ProcessStatics.Register(() => instance = null);
+    }
+
+    public static SceneNode BuildNode()
+    {
+        var node = new SceneNode("BackgroundMusic");
+        node.AddBehaviour<AudioSource>(a =>
+        {
+            a.Clip = GameSounds.Music;
+            a.Loop = true;
+            a.IsMusic = true;
+        });
+        node.AddBehaviour<BackgroundMusic>();
+        return node;
+    }
+
+    public void SetMuted(bool muted) => audioSource.Mute = muted;
+
+    protected override void OnCreate()
+    {
+        if (instance != null && instance != this && !instance.Node.IsDestroyed)
+        {
+            Node.Destroy();
+            return;
+        }
+
+        instance = this;
+        Node.Persistent = true;
+        audioSource = Node.GetBehaviour<AudioSource>()!;
+    }
+
+    protected override void OnStart()
+    {
+        if (PlayerUtil.GetInt(PrefKeys.MusicEnabled) == 0)
+        {
+            audioSource.Mute = true;
+        }
+
+        audioSource.Play();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}
