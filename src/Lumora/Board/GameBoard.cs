@@ -85,6 +85,7 @@ public partial class GameBoard : Behaviour
             fixedSize = false;
             candyScale = 1f;
             bgTileScale = 1f;
+            ScreenSize = (GameHost.ScreenWidth, GameHost.ScreenHeight);
         });
     }
 

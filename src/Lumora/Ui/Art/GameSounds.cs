@@ -38,6 +38,13 @@ public static class GameSounds
         ("Swap", 0.2f),
     ];
 
+    /// <summary>The sounds the board registers while a level is played; the rest belong to every screen.</summary>
+    public static readonly IReadOnlyList<string> BoardSoundNames =
+    [
+        "Error", "Lumora", "Honey", "Syrup", "Ice", "Chocolate", "Marshmallow", "LineVerticalHorizontal", "CandyWrap",
+        "ColorBomb", "CandyFalling", "Falling", "Collectable", "ChocolateExpand", "BoosterAward", "Swap",
+    ];
+
     /// <summary>The looping music track's length.</summary>
     public const float MusicLength = 32f;
 
@@ -62,4 +69,8 @@ public static class GameSounds
     }
 
     public static AudioClip Music { get; } = new(MusicName, MusicLength);
+
+    public static IEnumerable<AudioClip> BoardSounds => BoardSoundNames.Select(n => Get(n)!);
+
+    public static IEnumerable<AudioClip> ScreenSounds => All.Where(c => !BoardSoundNames.Contains(c.Name));
 }

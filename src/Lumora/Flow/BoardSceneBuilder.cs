@@ -1,0 +1,40 @@
+using System.Numerics;
+using Lumora.Board;
+using Lumora.Meta;
+using Lumora.Platform;
+using Lumora.Ui;
+using Lumora.Ui.Art;
+
+namespace Lumora.Flow;
+
+/// <summary>Puts a board with its pools, its centre marker and (when absent) a camera under a screen's root.</summary>
+public static class BoardSceneBuilder
+{
+    /// <summary>The board's vertical centre in world units: below the display, above the booster bar.</summary>
+    public const float BoardCenterY = -0.5f;
+
+    public static GameBoard Build(SceneNode root, GameScene? scene = null, GameUi? ui = null, BoosterBar? boosters = null)
+    {
+        if (root.FindDeep("Main Camera") == null)
+        {
+            root.AddChild(new SceneNode("Main Camera")).AddBehaviour<Camera>(c => c.Background = Color.FromRgb(0x2B1B47));
+        }
+
+        var center = root.AddChild(new SceneNode("BoardCenter") { LocalPosition = new Vector3(0f, BoardCenterY, 0f) });
+        var tilePool = PoolSetup.BuildTilePool(root);
+        var fxPool = PoolSetup.BuildFxPool(root);
+        var boardNode = new SceneNode("GameBoard");
+        var board = boardNode.AddBehaviour<GameBoard>(b =>
+        {
+            b.tilePool = tilePool;
+            b.fxPool = fxPool;
+            b.boardCenter = center;
+            b.gameScene = scene!;
+            b.gameUi = ui!;
+            b.boosterBar = boosters!;
+            b.gameSounds = GameSounds.BoardSounds.ToList();
+        });
+        boardNode.SetParent(root);
+        return board;
+    }
+}

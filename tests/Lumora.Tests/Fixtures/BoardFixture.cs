@@ -1,0 +1,119 @@
+using System.Numerics;
+using Lumora.Board;
+using Lumora.Flow;
+using Lumora.Meta;
+using Lumora.Platform;
+using Lumora.Ui;
+using Lumora.Ui.Art;
+
+namespace Lumora.Tests.Fixtures;
+
+/// <summary>A headless host with a board built from a board written as text.</summary>
+public sealed class BoardFixture
+{
+    public const string DefaultConfig = """
+        { "maxLives": 5, "timeToNextLife": 1800, "initialCoins": 500, "defaultTileScore": 60,
+          "numExtraMoves": 5, "numExtraTime": 15, "extraMovesCost": 900, "extraTimeCost": 900 }
+        """;
+
+    private BoardFixture(GameHost host, HeadlessBackend backend, GameBoard board)
+    {
+        Host = host;
+        Backend = backend;
+        Board = board;
+    }
+
+    public GameHost Host { get; }
+
+    public HeadlessBackend Backend { get; }
+
+    public GameBoard Board { get; }
+
+    public Level Level => Board.level;
+
+    /// <summary>The pieces now, one row per line, as in the fixtures.</summary>
+    public string Pieces => string.Join("\n", BoardText.Pieces(Board));
+
+    public string Overlays => string.Join("\n", BoardText.Overlays(Board));
+
+    /// <summary>Sounds played since the fixture was made, music left out.</summary>
+    public IEnumerable<string> Sounds => Backend.RecordedAudio.Played.Where(s => s != GameSounds.MusicName);
+
+    /// <summary>
+    /// Builds a board from text (see <see cref="BoardText"/>); <paramref name="configure"/> may change the level
+    /// (colours, goals, limit) before the board is built.
+    /// </summary>
+    public static BoardFixture Create(string pieces, string? overlays = null, Action<Level>? configure = null, string config = DefaultConfig, int seed = 1)
+    {
+        var level = BoardText.ParseLevel(pieces, overlays);
+        configure?.Invoke(level);
+        return Create(level, config, seed);
+    }
+
+    public static BoardFixture Create(Level level, string config = DefaultConfig, int seed = 1)
+    {
+        var resources = new ResourceStore(null);
+        resources.AddText("game_configuration", config);
+        var (host, backend) = HeadlessRun.Create(resources, seed: seed);
+        ListShuffle.Seed(seed);
+        GameSprites.Register(host.Sprites);
+        host.AddRoot(SoundManager.BuildNode(GameSounds.ScreenSounds));
+        host.AddRoot(PuzzleMatchManager.BuildNode());
+        PuzzleMatchManager.instance!.levelJsonData = level;
+        var root = host.AddRoot(new SceneNode("GameScene"));
+        var board = BoardSceneBuilder.Build(root);
+        host.RunFrames(1);
+        board.LoadLevel();
+        return new BoardFixture(host, backend, board);
+    }
+
+    public Tile TileAt(int x, int y) => Board.GetTile(x, y)?.GetBehaviour<Tile>() ?? throw new InvalidOperationException($"No piece at ({x}, {y}).");
+
+    /// <summary>Where the centre of cell (x, y) is on the logical screen.</summary>
+    public Vector2 ScreenPoint(int x, int y)
+    {
+        var p = Board.tilePositions[x + (y * Level.width)];
+        return Host.MainCamera!.WorldToScreen(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Presses on one cell, moves over another and releases, one frame each.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY)
+    {
+        Backend.Pointer.Press(ScreenPoint(fromX, fromY)).MoveTo(ScreenPoint(toX, toY)).Release();
+        Host.RunFrames(3);
+    }
+
+    /// <summary>Checks what must hold on every board: grid and piece coordinates agree, at most one overlay per cell.</summary>
+    public void AssertInvariants()
+    {
+        var lv = Level;
+        var n = lv.width * lv.height;
+        foreach (var layer in new[] { Board.tiles, Board.honeys, Board.ices, Board.syrups1, Board.syrups2, Board.frozens })
+        {
+            if (layer.Count != n)
+            {
+                throw new InvalidOperationException($"A grid layer holds {layer.Count} cells, not {n}.");
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var overlays = new[] { Board.honeys[i], Board.ices[i], Board.syrups1[i], Board.syrups2[i], Board.frozens[i] }.Count(o => o != null);
+            if (overlays > 1)
+            {
+                throw new InvalidOperationException($"Cell {i} carries {overlays} overlays.");
+            }
+
+            var tile = Board.tiles[i]?.GetBehaviour<Tile>();
+            if (tile != null && (tile.x != i % lv.width || tile.y != i / lv.width))
+            {
+                throw new InvalidOperationException($"The piece in cell {i} believes it is at ({tile.x}, {tile.y}).");
+            }
+
+            if (tile != null && !tile.Node.ActiveSelf)
+            {
+                throw new InvalidOperationException($"Cell {i} holds a piece that is back in its pool.");
+            }
+        }
+    }
+}
