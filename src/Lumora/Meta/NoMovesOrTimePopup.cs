@@ -51,7 +51,7 @@ public sealed class NoMovesOrTimePopup : Popup
         UiKit.Image(popup.timeGroup, "Badge", "button_round", 0f, 0f, 190f, 190f);
         UiKit.Image(popup.timeGroup, "Clock", "icon_clock", 0f, 6f, 110f, 110f);
 
-        popup.title2Text = UiKit.Text(root, "Offer", "", 0f, -40f, 500f, 90f, 34f);
+        popup.title2Text = UiKit.Text(root, "Offer", "", 0f, -40f, 500f, 90f, 30f);
         var buy = UiKit.Button(root, "PlayButton", "button_green", 0f, -175f, 320f, 104f, "0", "coin", popup.OnPlayButtonPressed);
         popup.costText = buy.Node.Find("Label")!.GetBehaviour<UiText>()!;
         UiKit.Button(root, "ExitButton", "button_pink", 0f, -290f, 260f, 84f, "No thanks", onClick: popup.OnExitButtonPressed);

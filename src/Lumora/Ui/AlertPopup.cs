@@ -15,7 +15,7 @@ public sealed class AlertPopup : Popup
     {
         var root = UiKit.PopupFrame("AlertPopup", "panel_small", Width, Height, "", out var title);
         var popup = new AlertPopup { titleText = title! };
-        popup.bodyText = UiKit.Text(root, "Body", "", 0f, 10f, Width - 90f, 200f, 34f);
+        popup.bodyText = UiKit.Text(root, "Body", "", 0f, 10f, Width - 90f, 200f, 30f);
         UiKit.Button(root, "OkButton", "button_green", 0f, (-Height / 2f) + 80f, 240f, 90f, "OK", onClick: popup.Close);
         UiKit.CloseButton(root, Width, Height, popup.Close);
         root.AddBehaviour(popup);

@@ -15,7 +15,7 @@ public sealed class SettingsPopup : Popup
     /// <summary>Levels 1 to this one lose their stars on a reset.</summary>
     public const int ResetLevels = 30;
 
-    public const string AboutText = "Lumora\nA sweet match-three journey through 375 levels.\nMade with love by the Lumora team.\nThank you for playing!";
+    public const string AboutText = "Lumora\nA sweet match-three journey\nMade with love\nby the Lumora team.\nThank you for playing!";
 
     public ToggleGroup avatarToggleGroup = new();
     public UiSlider soundSlider = null!;
@@ -38,7 +38,7 @@ public sealed class SettingsPopup : Popup
         popup.musicSlider = SwitchSlider(root, "Music", "icon_music_on", 10f, popup.OnMusicSliderValueChanged);
         UiKit.RoundButton(root, "HelpButton", "icon_help", -70f, -85f, popup.OnHelpButtonPressed, 84f);
         UiKit.RoundButton(root, "InfoButton", "icon_info", 70f, -85f, popup.OnInfoButtonPressed, 84f);
-        popup.resetProgressButton = UiKit.Button(root, "ResetProgressButton", "button_pink", 0f, -180f, 340f, 84f, "Reset progress", onClick: popup.OnResetProgressButtonPressed);
+        popup.resetProgressButton = UiKit.Button(root, "ResetProgressButton", "button_pink", 0f, -180f, 380f, 84f, "Reset progress", onClick: popup.OnResetProgressButtonPressed);
         popup.resetProgressImage = popup.resetProgressButton.Node.GetBehaviour<UiImage>()!;
         UiKit.Button(root, "SaveButton", "button_green", 0f, -285f, 320f, 96f, "Save", onClick: popup.OnSaveButtonPressed);
         UiKit.CloseButton(root, Width, Height, popup.OnCloseButtonPressed);
@@ -140,7 +140,7 @@ public sealed class SettingsPopup : Popup
     /// <summary>An icon and a two-position slider: left is off, right is on.</summary>
     private static UiSlider SwitchSlider(SceneNode root, string name, string icon, float y, Action<float> onChanged)
     {
-        UiKit.Image(root, name + "Icon", icon, -180f, y, 64f, 64f);
+        UiKit.Image(root, name + "Icon", icon, -130f, y, 64f, 64f);
         var node = UiKit.Node(root, name + "Slider", 50f, y);
         var track = UiKit.Image(node, "Track", "slider_track", 0f, 0f, 220f, 30f);
         track.PreserveAspect = false;
