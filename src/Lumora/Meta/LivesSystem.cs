@@ -139,7 +139,7 @@ public class LivesSystem : Behaviour
             return;
         }
 
-        // Long arithmetic: a due moment from long ago must not wrap into a negative count.
+        // A due moment from long ago is more seconds away than 32 bits hold.
         var elapsed = (long)(now - due).TotalSeconds;
         var periods = elapsed / period;
         var restored = lives + periods + 1;

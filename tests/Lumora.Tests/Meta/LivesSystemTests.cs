@@ -38,6 +38,7 @@ public class LivesSystemTests
     [InlineData(1, -1810, 3, 1790)]
     [InlineData(3, 100.5, 3, 100)]
     [InlineData(5, -7800, 5, -1)]
+    [InlineData(0, -63e9, 5, -1)]
     public void A_restart_counts_the_time_the_game_was_closed(int saved, double due, int lives, int countdown)
     {
         var (host, system) = Run(Saves(saved, due));
