@@ -18,6 +18,14 @@ public class BaseScene : Behaviour
     public Stack<SceneNode> currentPopups = new();
     public Stack<SceneNode> currentPanels = new();
 
+    static BaseScene()
+    {
+        ProcessStatics.Register(() => PopupOpened = null);
+    }
+
+    /// <summary>Told of every popup as it appears, with its template path (the headless runner's event log).</summary>
+    public static event Action<BaseScene, string>? PopupOpened;
+
     /// <summary>
     /// Loads the popup's template, darkens the screen and shows the popup; returns at once. Every popup gets
     /// a panel, so <paramref name="darkenBackground"/> changes nothing.
@@ -122,5 +130,6 @@ public class BaseScene : Behaviour
         }
 
         currentPopups.Push(popupNode);
+        PopupOpened?.Invoke(this, popupName);
     }
 }

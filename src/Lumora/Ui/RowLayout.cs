@@ -14,15 +14,31 @@ public sealed class RowLayout : Behaviour
 
     public void Arrange()
     {
-        var active = Node.Children.Where(c => c.ActiveSelf).ToList();
-        var widths = active.Select(c => cellWidth * c.LocalScale.X).ToList();
-        var total = widths.Sum() + (spacing * Math.Max(0, active.Count - 1));
-        var x = -total / 2f;
-        for (var i = 0; i < active.Count; i++)
+        var children = Node.Children;
+        var total = 0f;
+        var count = 0;
+        for (var i = 0; i < children.Count; i++)
         {
-            var p = active[i].LocalPosition;
-            active[i].LocalPosition = new Vector3(x + (widths[i] / 2f), p.Y, p.Z);
-            x += widths[i] + spacing;
+            if (children[i].ActiveSelf)
+            {
+                total += cellWidth * children[i].LocalScale.X;
+                count++;
+            }
+        }
+
+        var x = -(total + (spacing * Math.Max(0, count - 1))) / 2f;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            var width = cellWidth * child.LocalScale.X;
+            var p = child.LocalPosition;
+            child.LocalPosition = new Vector3(x + (width / 2f), p.Y, p.Z);
+            x += width + spacing;
         }
     }
 

@@ -35,8 +35,11 @@ public class PopupStackTests
     {
         var (host, _) = UiFixture.Create();
         var scene = UiFixture.Scene<BaseScene>(host);
+        var opened = new List<string>();
+        BaseScene.PopupOpened += (_, path) => opened.Add(path);
         var first = UiFixture.Open<AlertPopup>(host, scene, UiTemplates.AlertPopup);
         var second = UiFixture.Open<AlertPopup>(host, scene, UiTemplates.AlertPopup);
+        Assert.Equal([UiTemplates.AlertPopup, UiTemplates.AlertPopup], opened);
         Assert.Equal(2, scene.currentPanels.Count);
         var panels = scene.currentPanels.ToArray();
         var (top, bottom) = (panels[0], panels[1]);
