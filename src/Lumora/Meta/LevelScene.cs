@@ -1,8 +1,8 @@
-using Lumora.Platform;
+using Lumora.Ui;
 
 namespace Lumora.Meta;
 
 /// <summary>The level map screen.</summary>
-public partial class LevelScene : Behaviour
+public partial class LevelScene : BaseScene
 {
 }

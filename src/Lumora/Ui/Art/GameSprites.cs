@@ -94,6 +94,7 @@ public static class GameSprites
         sprites.Add(Ui("icon_info", 64, 64));
         sprites.Add(Ui("icon_leaderboard", 64, 64));
         sprites.Add(Ui("icon_plus", 48, 48));
+        sprites.Add(Ui("icon_clock", 96, 96));
         sprites.Add(Ui("star_on", 96, 96));
         sprites.Add(Ui("star_off", 96, 96));
         sprites.Add(Ui("star_small_on", 36, 36));

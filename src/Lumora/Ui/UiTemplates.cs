@@ -1,0 +1,48 @@
+using Lumora.Flow;
+using Lumora.Meta;
+using Lumora.Platform;
+
+namespace Lumora.Ui;
+
+/// <summary>The popups' template paths, and the registration of those this layer builds.</summary>
+public static class UiTemplates
+{
+    public const string AlertPopup = "Popups/AlertPopup";
+    public const string LoadingPopup = "Popups/LoadingPopup";
+    public const string SettingsPopup = "Popups/SettingsPopup";
+    public const string InGameSettingsPopup = "Popups/InGameSettingsPopup";
+    public const string ExitGamePopup = "Popups/ExitGamePopup";
+    public const string LevelGoalsPopup = "Popups/LevelGoalsPopup";
+    public const string WinPopup = "Popups/WinPopup";
+    public const string LosePopup = "Popups/LosePopup";
+    public const string NoMovesOrTimePopup = "Popups/NoMovesOrTimePopup";
+
+    /// <summary>Built with the shops, elsewhere.</summary>
+    public const string BuyLivesPopup = "Popups/BuyLivesPopup";
+
+    public static readonly IReadOnlyDictionary<string, Func<SceneNode>> Builders = new Dictionary<string, Func<SceneNode>>
+    {
+        [AlertPopup] = Ui.AlertPopup.BuildTemplate,
+        [LoadingPopup] = Ui.LoadingPopup.BuildTemplate,
+        [SettingsPopup] = Ui.SettingsPopup.BuildTemplate,
+        [InGameSettingsPopup] = Ui.InGameSettingsPopup.BuildTemplate,
+        [ExitGamePopup] = Ui.ExitGamePopup.BuildTemplate,
+        [LevelGoalsPopup] = Flow.LevelGoalsPopup.BuildTemplate,
+        [WinPopup] = Flow.WinPopup.BuildTemplate,
+        [LosePopup] = Flow.LosePopup.BuildTemplate,
+        [NoMovesOrTimePopup] = Meta.NoMovesOrTimePopup.BuildTemplate,
+    };
+
+    /// <summary>Every popup template by its path, the home and placeholder map screens, and the praise template.</summary>
+    public static void Install(GameHost host)
+    {
+        foreach (var (path, build) in Builders)
+        {
+            host.Templates.Register(path, build);
+        }
+
+        HomeScene.Register(host.Scenes);
+        LevelMapPlaceholder.Register(host.Scenes);
+        ComplimentText.Install();
+    }
+}
