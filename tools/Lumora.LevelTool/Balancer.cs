@@ -47,7 +47,7 @@ public static class Balancer
         if (d.IsScoreLevel)
         {
             var reached = Simulate(level, points, seed, plays, MovesOf(d.LimitType, d.Limit), true).Select(r => r.Score).ToList();
-            scoreGoal = Math.Max(100, RoundDown(Quantile(reached, 1 - target)));
+            scoreGoal = Math.Max(100, RoundDown(Quantile(reached, 1 - target) * Margin(d.Tier)));
         }
         else
         {
@@ -65,6 +65,17 @@ public static class Balancer
         var s3 = Math.Max(Round(s2 * 1.08), Round(Quantile(scores, 0.85)));
         return new Balanced(d.ToLevel(scoreGoal, s1, s2, s3), results.Count(r => r.Won) / (double)results.Count, target);
     }
+
+    /// <summary>
+    /// The test player weighs every move exactly; a person learning the game does not, so the first
+    /// score goals ask for less than the plays reached.
+    /// </summary>
+    private static double Margin(Tier tier) => tier switch
+    {
+        Tier.Intro => 0.7,
+        Tier.Breather or Tier.Easy => 0.85,
+        _ => 0.95,
+    };
 
     private static int MovesOf(LimitType type, int limit) => type == LimitType.Time ? limit / SecondsPerMove : limit;
 

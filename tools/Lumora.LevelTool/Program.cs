@@ -63,7 +63,7 @@ foreach (var recipe in Recipes.All.Where(r => only == null || only.Contains(r.Id
     var draft = recipe.Make(Rng.For(seed, recipe.Id));
     var balanced = Balancer.Run(draft, points, seed, plays);
     var level = balanced.Level;
-    Console.WriteLine(Summary.Row(recipe.Name, level, balanced));
+    Console.WriteLine(Summary.Row(recipe.Name, draft.Tier, level, balanced));
     var problems = LevelAudit.Check(level);
     if (balanced.WinRate < Balancer.MinWinRate)
     {

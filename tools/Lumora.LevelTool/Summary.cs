@@ -6,10 +6,10 @@ namespace Lumora.LevelTool;
 /// <summary>One line per level for the designer: what the board holds and how the test plays went.</summary>
 public static class Summary
 {
-    public const string Header = "| # | name | size | colours | limit | goals | obstacles | stars | wins (aim) |\n|---|---|---|---|---|---|---|---|---|";
+    public const string Header = "| # | name | feel | size | colours | limit | goals | obstacles | stars | wins (aim) |\n|---|---|---|---|---|---|---|---|---|---|";
 
-    public static string Row(string name, Level l, Balanced b) =>
-        $"| {l.id} | {name} | {Size(l)} | {l.availableColors.Count} | {Limit(l)} | {Goals(l)} | {Obstacles(l)} | {l.score1}/{l.score2}/{l.score3} | {b.WinRate:P0} ({b.Target:P0}) |";
+    public static string Row(string name, Tier tier, Level l, Balanced b) =>
+        $"| {l.id} | {name} | {tier} | {Size(l)} | {l.availableColors.Count} | {Limit(l)} | {Goals(l)} | {Obstacles(l)} | {l.score1}/{l.score2}/{l.score3} | {b.WinRate:P0} ({b.Target:P0}) |";
 
     public static string Line(Level l) => $"{Size(l)}, {l.availableColors.Count} colours, {Limit(l)}; {Goals(l)}; {Obstacles(l)}; stars {l.score1}/{l.score2}/{l.score3}";
 
