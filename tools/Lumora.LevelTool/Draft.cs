@@ -15,20 +15,20 @@ public enum Tier
 }
 
 /// <summary>A goal as a recipe asks for it; amounts left open are settled from the board or by the balancer.</summary>
-public abstract record GoalSpec;
+public abstract record GoalPlan;
 
-public sealed record ScoreSpec : GoalSpec;
+public sealed record ScorePlan : GoalPlan;
 
-public sealed record CandySpec(CandyColor Color, int Amount) : GoalSpec;
+public sealed record CandyPlan(CandyColor Color, int Amount) : GoalPlan;
 
 /// <summary>An overlay goal; no amount means every one the board holds.</summary>
-public sealed record ElementSpec(ElementType Kind, int? Amount) : GoalSpec;
+public sealed record ElementPlan(ElementType Kind, int? Amount) : GoalPlan;
 
-public sealed record BlockSpec(SpecialBlockType Kind, int? Amount) : GoalSpec;
+public sealed record BlockPlan(SpecialBlockType Kind, int? Amount) : GoalPlan;
 
-public sealed record FruitSpec(CollectableType Kind, int Amount) : GoalSpec;
+public sealed record FruitPlan(CollectableType Kind, int Amount) : GoalPlan;
 
-public sealed record ChocolateSpec : GoalSpec;
+public sealed record ChocolatePlan : GoalPlan;
 
 /// <summary>
 /// A level while its recipe is being followed: the cells as sketch letters plus everything the file will
@@ -66,7 +66,7 @@ public sealed class Draft
     /// <summary>The limit of a score level; for other levels the balancer finds it.</summary>
     public int Limit { get; set; }
 
-    public List<GoalSpec> Goals { get; } = new();
+    public List<GoalPlan> Goals { get; } = new();
 
     public Tier Tier { get; private set; } = Tier.Normal;
 
@@ -78,7 +78,7 @@ public sealed class Draft
 
     public ref Rng Random => ref rng;
 
-    public bool IsScoreLevel => Goals.All(g => g is ScoreSpec);
+    public bool IsScoreLevel => Goals.All(g => g is ScorePlan);
 
     public Draft Shape(Mask m)
     {
@@ -167,38 +167,38 @@ public sealed class Draft
 
     public Draft Score()
     {
-        Goals.Add(new ScoreSpec());
+        Goals.Add(new ScorePlan());
         return this;
     }
 
     public Draft Collect(CandyColor color, int amount)
     {
-        Goals.Add(new CandySpec(color, amount));
+        Goals.Add(new CandyPlan(color, amount));
         return this;
     }
 
     public Draft Clear(ElementType kind, int? amount = null)
     {
-        Goals.Add(new ElementSpec(kind, amount));
+        Goals.Add(new ElementPlan(kind, amount));
         return this;
     }
 
     public Draft Break(SpecialBlockType kind, int? amount = null)
     {
-        Goals.Add(new BlockSpec(kind, amount));
+        Goals.Add(new BlockPlan(kind, amount));
         return this;
     }
 
     public Draft Fruit(CollectableType kind, int amount, int chance)
     {
-        Goals.Add(new FruitSpec(kind, amount));
+        Goals.Add(new FruitPlan(kind, amount));
         FruitChance = chance;
         return this;
     }
 
     public Draft AllChocolate()
     {
-        Goals.Add(new ChocolateSpec());
+        Goals.Add(new ChocolatePlan());
         return this;
     }
 
@@ -227,11 +227,11 @@ public sealed class Draft
         {
             level.goals.Add(g switch
             {
-                ScoreSpec => new ReachScoreGoal { score = scoreGoal },
-                CandySpec c => new CollectCandyGoal { candyType = c.Color, amount = c.Amount },
-                ElementSpec e => new CollectElementGoal { elementType = e.Kind, amount = e.Amount ?? LevelAudit.Yield(level, e.Kind) },
-                BlockSpec b => new CollectSpecialBlockGoal { specialBlockType = b.Kind, amount = b.Amount ?? Count(b.Kind) },
-                FruitSpec f => new CollectCollectableGoal { collectableType = f.Kind, amount = f.Amount },
+                ScorePlan => new ReachScoreGoal { score = scoreGoal },
+                CandyPlan c => new CollectCandyGoal { candyType = c.Color, amount = c.Amount },
+                ElementPlan e => new CollectElementGoal { elementType = e.Kind, amount = e.Amount ?? LevelAudit.Yield(level, e.Kind) },
+                BlockPlan b => new CollectSpecialBlockGoal { specialBlockType = b.Kind, amount = b.Amount ?? Count(b.Kind) },
+                FruitPlan f => new CollectCollectableGoal { collectableType = f.Kind, amount = f.Amount },
                 _ => new DestroyAllChocolateGoal(),
             });
         }
