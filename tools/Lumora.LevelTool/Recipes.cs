@@ -105,8 +105,8 @@ public static class Recipes
         new(41, "Cocoa wall", d => d.Shape(Shapes.Full(8, 9)).Colours(5).Moves().Put(Cells((0, 8), (3, 8)), "C").Put(Rows(6, 6), "M")
             .AllChocolate().Break(Marshmallow).Feel(Tier.Hard)),
         new(42, "Easy peel", d => d.Shape(Shapes.Full(7, 7)).Colours(4).Moves().Cover(Rows(0, 6), Honey).Clear(Honey).Feel(Tier.Breather)),
-        new(43, "Cherry towers", d => d.Shape(Shapes.Towers(8, 9, 3, 3)).Colours(5).Moves().Put(Cells((1, 0)), "c").Cover(BottomRows(1), Ice)
-            .Fruit(Cherry, 3, 10).Clear(Ice).Feel(Tier.Normal)),
+        new(43, "Cherry towers", d => d.Shape(Shapes.Towers(8, 9, 4, 3)).Colours(5).Moves().Put(Cells((1, 0)), "c").Cover(BottomRows(2), Honey)
+            .Fruit(Cherry, 3, 10).Clear(Honey).Feel(Tier.Normal)),
         new(44, "Frosted corners", d => d.Shape(Shapes.Corners(9, 9, 2)).Colours(5).Moves().Cover(Corners(4), Frozen).Clear(Frozen).Feel(Tier.Normal)),
         new(45, "Lightning", d => d.Shape(Shapes.Crown(8, 9, 2, 2)).Colours(5, Blue).Seconds().Put(Cells((1, 5)), "*").Collect(Blue, 30).Feel(Tier.Easy)),
         new(46, "Syrup spiral", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Ring(0), Syrup1).Cover(Ring(2), Syrup2).Clear(Syrup1)
@@ -132,7 +132,7 @@ public static class Recipes
             .Score().Feel(Tier.Breather).NoAward()),
         new(58, "Cocoa heart", d => d.Shape(Shapes.Heart()).Colours(5, Red).Moves().Put(Cells((4, 6)), "C").Put(Cells((1, 1)), "C").AllChocolate()
             .Collect(Red, 30).Feel(Tier.Hard)),
-        new(59, "Cherry lattice", d => d.Shape(Shapes.Carved(9, 9, ref d.Random, 6)).Colours(5).Moves().Sprinkle(Rows(3, 8), Ice, 10).Fruit(Cherry, 3, 12)
+        new(59, "Cherry lattice", d => d.Shape(Shapes.Carved(9, 9, ref d.Random, 6)).Colours(5).Moves().Sprinkle(Rows(2, 5), Ice, 10).Fruit(Cherry, 2, 15)
             .Feel(Tier.Normal).Wrapped()),
         new(60, "Walls", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Rows(2, 2).Or(Rows(6, 6)).And(EdgeColumns(4)), "M").Break(Marshmallow)
             .Feel(Tier.Normal)),

@@ -230,9 +230,16 @@ public static class LevelAudit
             problems.Add($"the goal \"{g}\" shares the board with chocolate, which swallows fruit");
         }
 
-        // Fruit resting on an unbreakable block with pieces below it never reaches the bottom.
+        // Fruit resting on an unbreakable block with pieces below it never reaches the bottom, and a
+        // locked candy under fruit in the lowest cell leaves hardly any line to clear it with.
         for (var x = 0; x < level.width; x++)
         {
+            var lowest = Enumerable.Range(0, level.height).Reverse().Select(y => level.tiles[x + y * level.width]).FirstOrDefault(t => t is not HoleTile);
+            if (lowest?.elementType is ElementType.Ice or ElementType.Frozen)
+            {
+                problems.Add($"the lowest cell of column {x} is locked by {lowest.elementType} where fruit must leave");
+            }
+
             var blocked = false;
             for (var y = 0; y < level.height; y++)
             {

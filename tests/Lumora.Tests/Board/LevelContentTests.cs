@@ -63,6 +63,7 @@ public class LevelContentTests
         { "? ? ? ? ?", ". . . . .", l => l.goals.Add(Fruit(1)), "cannot be met" },
         { "? ? c ? ?", ". . . . .", l => l.goals.Add(Fruit(1)), null },
         { "? ? c U ?", ". . . . .", l => { l.goals.Add(Fruit(2)); l.collectableChance = 10; }, "held for good above an unbreakable" },
+        { "? ? c ? ? / ? ? ? ? ? / ? ? ? ? ? / ? ? ? ? ? / ? ? ? ? ?", ". . . . . / . . . . . / . . . . . / . . . . . / . . I . .", l => l.goals.Add(Fruit(1)), "locked by Ice" },
         { "? ? ? ? ?", ". . . . .", l => l.goals.Add(new CollectCandyGoal { candyType = CandyColor.Purple, amount = 5 }), "colour the level does not use" },
         { "R R R ? ?", ". . . . .", _ => { }, "row of three" },
         { "? P ? ? ?", ". . . . .", _ => { }, "colour the level does not use" },
