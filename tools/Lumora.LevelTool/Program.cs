@@ -5,7 +5,8 @@
 // scattered from the level's own seeded generator, the colours, the limit type, the goals and a tier (how
 // hard it should feel). The balancer then settles what the recipe leaves open by seeded test plays (see
 // Playtest): the limit of a goal level, the score goal of a score level, and the three star scores. Every
-// level goes through LevelAudit before it is written. The same seed always gives the same files.
+// level goes through LevelAudit before it is written, and a level that too few test plays win is refused.
+// The same seed always gives the same files; --check shows whether the files still match the recipes.
 //
 // Files made or edited by hand are safe: the tool keeps a fingerprint of each file it writes
 // (written.txt beside this file) and skips any level file that no longer matches it, unless --force.
