@@ -90,7 +90,15 @@ public static class HeadlessRunner
         LumoraGame.Install(host);
         if (options.LevelNumber is { } number)
         {
-            LumoraGame.Start(host, new GameOptions { Level = number });
+            try
+            {
+                LumoraGame.Start(host, new GameOptions { Level = number });
+            }
+            catch (GameDataException e)
+            {
+                // A level without its own file plays another's; say which level was asked for.
+                throw new GameDataException(e.ResourcePath, $"level {number}: {e.Message}", e);
+            }
         }
         else
         {

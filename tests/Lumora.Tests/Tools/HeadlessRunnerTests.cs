@@ -87,7 +87,7 @@ public sealed class HeadlessRunnerTests : IDisposable
     [InlineData("--level|1|--moves|0,0:1,x", 2, "is not a move")]
     [InlineData("--level|1|--moves|7,7:8,7", 2, "move 1 (7,7:8,7) leaves the 8 × 8 board")]
     [InlineData("--level|1|--moves|0,0:1,0;0,-1:0,0", 2, "move 2")]
-    [InlineData("--level|99", 1, "Levels/")]
+    [InlineData("--level|99", 1, "level 99: No resource 'Levels/69'")]
     [InlineData("--level-file|{dir}/missing.txt", 1, "No level file at")]
     [InlineData("--level-file|{dir}/ragged.txt", 1, "same number of cells")]
     [InlineData("--level-file|{dir}/blank.txt", 1, "is not a board")]
