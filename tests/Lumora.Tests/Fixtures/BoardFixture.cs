@@ -8,7 +8,11 @@ using Lumora.Ui.Art;
 
 namespace Lumora.Tests.Fixtures;
 
-/// <summary>A headless host with a board built from a board written as text.</summary>
+/// <summary>
+/// A headless host with a board built from a board written as text. A stand-in controller hands the board the
+/// pointer every frame, as the level controller does while play runs; the display and the controller record
+/// what the board tells them.
+/// </summary>
 public sealed class BoardFixture
 {
     public const string DefaultConfig = """
@@ -31,6 +35,10 @@ public sealed class BoardFixture
 
     public Level Level => Board.level;
 
+    public RecordingGameUi Ui => (RecordingGameUi)Board.gameUi;
+
+    public RecordingGameScene Scene => (RecordingGameScene)Board.gameScene;
+
     /// <summary>The pieces now, one row per line, as in the fixtures.</summary>
     public string Pieces => string.Join("\n", BoardText.Pieces(Board));
 
@@ -43,27 +51,51 @@ public sealed class BoardFixture
     /// Builds a board from text (see <see cref="BoardText"/>); <paramref name="configure"/> may change the level
     /// (colours, goals, limit) before the board is built.
     /// </summary>
-    public static BoardFixture Create(string pieces, string? overlays = null, Action<Level>? configure = null, string config = DefaultConfig, int seed = 1)
+    /// <param name="screen">the screen the tall-screen scaling measures; the logical canvas when not given</param>
+    public static BoardFixture Create(
+        string pieces, string? overlays = null, Action<Level>? configure = null, string config = DefaultConfig, int seed = 1, (float Width, float Height)? screen = null) =>
+        Create<GameBoard>(pieces, overlays, configure, config, seed, screen);
+
+    /// <summary>The same with a board of a derived class, for a test that watches what the board calls.</summary>
+    public static BoardFixture Create<TBoard>(
+        string pieces, string? overlays = null, Action<Level>? configure = null, string config = DefaultConfig, int seed = 1, (float Width, float Height)? screen = null)
+        where TBoard : GameBoard, new()
     {
         var level = BoardText.ParseLevel(pieces, overlays);
         configure?.Invoke(level);
-        return Create(level, config, seed);
+        return Create<TBoard>(level, config, seed, screen);
     }
 
-    public static BoardFixture Create(Level level, string config = DefaultConfig, int seed = 1)
+    public static BoardFixture Create(Level level, string config = DefaultConfig, int seed = 1, (float Width, float Height)? screen = null) =>
+        Create<GameBoard>(level, config, seed, screen);
+
+    public static BoardFixture Create<TBoard>(Level level, string config = DefaultConfig, int seed = 1, (float Width, float Height)? screen = null)
+        where TBoard : GameBoard, new()
     {
         var resources = new ResourceStore(null);
         resources.AddText("game_configuration", config);
         var (host, backend) = HeadlessRun.Create(resources, seed: seed);
         ListShuffle.Seed(seed);
+        if (screen is { } size)
+        {
+            GameBoard.ScreenSize = size;
+        }
+
         GameSprites.Register(host.Sprites);
         host.AddRoot(SoundManager.BuildNode(GameSounds.ScreenSounds));
         host.AddRoot(PuzzleMatchManager.BuildNode());
         PuzzleMatchManager.instance!.levelJsonData = level;
         var root = host.AddRoot(new SceneNode("GameScene"));
-        var board = BoardSceneBuilder.Build(root);
+        var scene = root.AddBehaviour<RecordingGameScene>();
+        var ui = root.AddChild(new SceneNode("GameUi")).AddBehaviour<RecordingGameUi>();
+        var board = BoardSceneBuilder.Build<TBoard>(root, scene, ui);
+        scene.gameBoard = board;
+        scene.gameUi = ui;
         host.RunFrames(1);
         board.LoadLevel();
+        ui.Limits.Clear();
+        scene.level = board.level;
+        root.AddChild(new SceneNode("PlayerInput")).AddBehaviour<PlayerInput>(p => p.board = board);
         return new BoardFixture(host, backend, board);
     }
 
@@ -81,6 +113,30 @@ public sealed class BoardFixture
     {
         Backend.Pointer.Press(ScreenPoint(fromX, fromY)).MoveTo(ScreenPoint(toX, toY)).Release();
         Host.RunFrames(3);
+    }
+
+    /// <summary>Runs until nothing moves and no swap runs; false when that takes longer than <paramref name="seconds"/>.</summary>
+    public bool Settle(double seconds = 30) =>
+        Host.RunUntil(
+            () => !Backend.Pointer.HasPending && !Board.currentlySwapping && !Board.inputLocked && Host.Tweens.Count == 0
+                && Host.NextDeadline() > Host.Time + GameHost.TimeEpsilon,
+            seconds);
+
+    /// <summary>The listed swaps as cell pairs, "x,y-x,y" with tileA first, read from the pieces' own cells.</summary>
+    public List<string> SwapCells() =>
+        Board.possibleSwaps.Select(s => $"{Cell(s.tileA)}-{Cell(s.tileB)}").ToList();
+
+    public int TriggerCount(int x, int y, string trigger) => TriggerCount(Board.GetTile(x, y)!, trigger);
+
+    public static int TriggerCount(SceneNode piece, string trigger) =>
+        piece.GetBehaviour<Tile>()!.renderObj.GetBehaviour<Animator>()!.TriggerCount(trigger);
+
+    public static int DrawOrder(SceneNode piece) => piece.GetBehaviour<Tile>()!.renderObj.GetBehaviour<SpriteRenderer>()!.SortingOrder;
+
+    private static string Cell(SceneNode? piece)
+    {
+        var t = piece!.GetBehaviour<Tile>()!;
+        return $"{t.x},{t.y}";
     }
 
     /// <summary>Checks what must hold on every board: grid and piece coordinates agree, at most one overlay per cell.</summary>
@@ -114,6 +170,19 @@ public sealed class BoardFixture
             {
                 throw new InvalidOperationException($"Cell {i} holds a piece that is back in its pool.");
             }
+
+            if (Board.tiles[i] != null && Board.tiles.IndexOf(Board.tiles[i]) != i)
+            {
+                throw new InvalidOperationException($"The piece in cell {i} also stands in cell {Board.tiles.IndexOf(Board.tiles[i])}.");
+            }
         }
+    }
+
+    /// <summary>What the level controller does while play runs: the board gets the pointer every frame.</summary>
+    private sealed class PlayerInput : Behaviour
+    {
+        public GameBoard board = null!;
+
+        protected override void OnUpdate() => board.HandleInput();
     }
 }
