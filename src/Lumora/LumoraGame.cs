@@ -9,6 +9,9 @@ public sealed record GameOptions
 {
     /// <summary>Go straight into this level instead of the home screen.</summary>
     public int? Level { get; init; }
+
+    /// <summary>The seed the host's random source was made with, kept for the game's other generators.</summary>
+    public int? Seed { get; init; }
 }
 
 /// <summary>Puts the game into a host: pictures, templates and screens; then opens the first screen.</summary>

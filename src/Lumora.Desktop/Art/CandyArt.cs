@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumora.Platform;
+using Lumora.Ui.Art;
 using static Lumora.Desktop.Art.Paints;
 
 namespace Lumora.Desktop.Art;
@@ -8,10 +9,7 @@ namespace Lumora.Desktop.Art;
 public static class CandyArt
 {
     /// <summary>Blue, green, orange, purple, red, yellow: the order of the game's colours.</summary>
-    public static readonly Color[] Hues =
-    [
-        Rgb(0x2F86F6), Rgb(0x39C447), Rgb(0xFF8A1C), Rgb(0xA44BEA), Rgb(0xEE2F48), Rgb(0xFFCE1A),
-    ];
+    public static readonly Color[] Hues = GameSprites.CandyColors;
 
     public enum Special
     {

@@ -38,14 +38,26 @@ public sealed class PixelImage
     public void Fill(Sdf shape, Color color, float soft = 1f) => Fill(shape, (_, _, _) => color, soft);
 
     /// <summary>Paints a shape over what is there; <paramref name="soft"/> is the width of its edge in pixels.</summary>
-    public void Fill(Sdf shape, Paint paint, float soft = 1f)
+    public void Fill(Sdf shape, Paint paint, float soft = 1f) => Fill(shape, paint, soft, 0, 0, Width, Height);
+
+    /// <summary>As <see cref="Fill(Sdf, Paint, float)"/>, looking only at pixels inside the box (the shape lies within it).</summary>
+    public void Fill(Sdf shape, Paint paint, float soft, float x0, float y0, float x1, float y1)
     {
         soft = MathF.Max(soft, 0.01f);
-        for (var j = 0; j < Height; j++)
+        var i0 = Math.Clamp((int)MathF.Floor(x0), 0, Width);
+        var i1 = Math.Clamp((int)MathF.Ceiling(x1), 0, Width);
+        var j0 = Math.Clamp((int)MathF.Floor(y0), 0, Height);
+        var j1 = Math.Clamp((int)MathF.Ceiling(y1), 0, Height);
+        if (i1 <= i0 || j1 <= j0)
+        {
+            return;
+        }
+
+        void Row(int j)
         {
             var y = j + 0.5f;
             var row = j * Width * 4;
-            for (var i = 0; i < Width; i++)
+            for (var i = i0; i < i1; i++)
             {
                 var x = i + 0.5f;
                 var d = shape(x, y);
@@ -55,8 +67,20 @@ public sealed class PixelImage
                     continue;
                 }
 
-                var c = paint(x, y, d);
-                Blend(row + (i * 4), c, cov);
+                Blend(row + (i * 4), paint(x, y, d), cov);
+            }
+        }
+
+        // Large pictures (backgrounds) are painted a band of rows per core.
+        if ((long)(i1 - i0) * (j1 - j0) > 60_000)
+        {
+            Parallel.For(j0, j1, Row);
+        }
+        else
+        {
+            for (var j = j0; j < j1; j++)
+            {
+                Row(j);
             }
         }
     }

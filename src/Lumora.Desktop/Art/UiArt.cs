@@ -19,7 +19,7 @@ public static class UiArt
             var y = rng.NextSingle() * img.Height;
             var r = 20f + (rng.NextSingle() * 90f);
             var a = 0.04f + (rng.NextSingle() * 0.08f);
-            img.Fill(Shapes.Circle(x, y, r), bokeh.WithAlpha(a), r * 0.5f);
+            img.Fill(Shapes.Circle(x, y, r), Paints.Solid(bokeh.WithAlpha(a)), r * 0.5f, x - r - r, y - r - r, x + r + r, y + r + r);
         }
 
         // Soft diagonal light rays from the top.
@@ -27,7 +27,7 @@ public static class UiArt
         {
             var x0 = (k * img.Width / 4f) - (img.Width * 0.1f);
             var ray = Shapes.Polygon([new(x0, -10), new(x0 + 90, -10), new(x0 + 300, img.Height * 0.7f), new(x0 + 160, img.Height * 0.7f)]);
-            img.Fill(ray, (_, y, _) => new Color(1f, 1f, 1f, 0.05f * (1f - (y / (img.Height * 0.7f)))), 30f);
+            img.Fill(ray, (_, y, _) => new Color(1f, 1f, 1f, 0.05f * (1f - (y / (img.Height * 0.7f)))), 30f, x0 - 40, -10, x0 + 340, (img.Height * 0.7f) + 40);
         }
     }
 
