@@ -130,7 +130,7 @@ public static class DevScenes
         for (var i = 0; i < GameEffects.Names.Length; i++)
         {
             var fx = GameEffects.Build(GameEffects.Names[i]);
-            fx.LocalPosition = World(72 + ((i % 9) * 72f), 680 + ((i / 9) * 92f));
+            fx.LocalPosition = World(72 + ((i % 9) * 72f), 665 + ((i / 9) * 85f));
             root.AddChild(fx);
             // Phased so that a screenshot after 120 frames (2 s) catches every burst in full swing.
             replay.Add(fx, 1.4 - (i * 0.01));
@@ -140,25 +140,24 @@ public static class DevScenes
         canvas.AddBehaviour<Canvas>();
         Text(canvas, "Lumora gallery", 0, 590, 600, 80, 56);
         var row1 = new[] { "star_on", "star_off", "heart", "heart_empty", "coin", "tick", "cross", "booster_lollipop", "booster_bomb", "booster_switch", "booster_colorbomb" };
-        Row(canvas, host, row1, -140, 62);
+        Row(canvas, host, row1, -195, 58);
         var row2 = new[] { "icon_settings", "icon_pause", "icon_play", "icon_replay", "icon_next", "icon_help", "icon_info", "icon_leaderboard", "icon_sound_on", "icon_sound_off", "icon_music_on", "icon_music_off", "icon_plus" };
-        Row(canvas, host, row2, -204, 50);
-        Row(canvas, host, ["avatar_girl", "avatar_boy", "girl_character", "level_current", "level_played", "level_locked", "coins_5", "toggle_on"], -276, 80);
-        Image(canvas, host, "button_green", -240, -360, 0.7f, "Play");
-        Image(canvas, host, "button_pink", 0, -360, 0.7f, "Next");
-        Image(canvas, host, "button_blue", 240, -360, 0.7f, "Shop");
-        var bar = Image(canvas, host, "progress_bg", -120, -430, 1f, null);
-        _ = bar;
-        var fill = Image(canvas, host, "progress_fill", -120, -430, 1f, null).GetBehaviour<UiImage>()!;
+        Row(canvas, host, row2, -255, 46);
+        Row(canvas, host, ["avatar_girl", "avatar_boy", "girl_character", "level_current", "level_played", "level_locked", "coins_5", "toggle_on"], -325, 74);
+        Image(canvas, host, "button_green", -240, -405, 0.66f, "Play");
+        Image(canvas, host, "button_pink", 0, -405, 0.66f, "Next");
+        Image(canvas, host, "button_blue", 240, -405, 0.66f, "Shop");
+        Image(canvas, host, "progress_bg", -120, -470, 1f, null);
+        var fill = Image(canvas, host, "progress_fill", -120, -470, 1f, null).GetBehaviour<UiImage>()!;
         fill.FillHorizontal = true;
         fill.FillAmount = 0.68f;
-        Image(canvas, host, "star_small_on", -20, -430, 1f, null);
-        Image(canvas, host, "star_small_off", 100, -430, 1f, null);
-        Image(canvas, host, "logo", 235, -430, 0.4f, null);
-        Image(canvas, host, "compliment_good", -240, -520, 0.5f, null);
-        Image(canvas, host, "compliment_super", 0, -520, 0.5f, null);
-        Image(canvas, host, "compliment_yummy", 240, -520, 0.5f, null);
-        Text(canvas, "Moves 24   Score 12 340", 0, -600, 680, 50, 34);
+        Image(canvas, host, "star_small_on", -20, -470, 1f, null);
+        Image(canvas, host, "star_small_off", 100, -470, 1f, null);
+        Image(canvas, host, "logo", 235, -470, 0.4f, null);
+        Image(canvas, host, "compliment_good", -240, -545, 0.45f, null);
+        Image(canvas, host, "compliment_super", 0, -545, 0.45f, null);
+        Image(canvas, host, "compliment_yummy", 240, -545, 0.45f, null);
+        Text(canvas, "Moves 24   Score 12 340", 0, -607, 680, 44, 30);
         host.AddRoot(root);
     }
 

@@ -23,11 +23,11 @@ public static class CandyArt
     public static Sdf Shape(int color, float cx, float cy, float r) => color switch
     {
         // Blue: a drop.
-        0 => Shapes.Drop(cx, cy + (r * 0.36f), r * 0.62f, r * 0.06f, r * 1.3f),
+        0 => Shapes.Drop(cx, cy + (r * 0.3f), r * 0.68f, r * 0.06f, r * 1.25f),
         // Green: a rounded square.
-        1 => Shapes.RoundRect(cx, cy, r * 0.78f, r * 0.78f, r * 0.3f),
+        1 => Shapes.RoundRect(cx, cy, r * 0.8f, r * 0.8f, r * 0.18f),
         // Orange: a ball.
-        2 => Shapes.Circle(cx, cy, r * 0.86f),
+        2 => Shapes.Circle(cx, cy, r * 0.82f),
         // Purple: a diamond.
         3 => Shapes.Polygon(
             [new Vector2(cx, cy - (r * 0.95f)), new Vector2(cx + (r * 0.8f), cy), new Vector2(cx, cy + (r * 0.95f)), new Vector2(cx - (r * 0.8f), cy)],

@@ -157,12 +157,12 @@ public static class SoundSynth
             var t0 = bar * beat * 4;
             foreach (var f in chord)
             {
-                Tone(b, t0, beat * 4, _ => f, Wave.Triangle, 0.05f, 0.25f, 1.6f, sustain: true);
+                Tone(b, t0, beat * 4, _ => f, Wave.Triangle, 0.05f, 0.25f, 1.6f, sustain: true, wrap: true);
             }
 
             for (var q = 0; q < 4; q++)
             {
-                Tone(b, t0 + (q * beat), beat * 0.9f, _ => chord[0] / 2f, Wave.Sine, 0.16f, 0.01f, 0.3f);
+                Tone(b, t0 + (q * beat), beat * 0.9f, _ => chord[0] / 2f, Wave.Sine, 0.16f, 0.01f, 0.3f, wrap: true);
             }
 
             for (var e = 0; e < 8; e++)
@@ -170,7 +170,7 @@ public static class SoundSynth
                 if (rng.NextSingle() < 0.55f)
                 {
                     var f = scale[rng.Next(scale.Length)];
-                    Tone(b, t0 + (e * beat / 2f), beat * 1.2f, _ => f, Wave.Sine, 0.07f, 0.004f, 0.35f);
+                    Tone(b, t0 + (e * beat / 2f), beat * 1.2f, _ => f, Wave.Sine, 0.07f, 0.004f, 0.35f, wrap: true);
                 }
             }
         }
@@ -214,12 +214,12 @@ public static class SoundSynth
         Square,
     }
 
-    private static void Tone(float[] b, float start, float dur, Func<float, float> freq, Wave wave, float amp, float attack, float decay, bool sustain = false)
+    private static void Tone(float[] b, float start, float dur, Func<float, float> freq, Wave wave, float amp, float attack, float decay, bool sustain = false, bool wrap = false)
     {
         var s0 = (int)(start * Rate);
         var count = (int)(dur * Rate);
         var phase = 0.0;
-        for (var k = 0; k < count && s0 + k < b.Length; k++)
+        for (var k = 0; k < count && (wrap || s0 + k < b.Length); k++)
         {
             var t = k / (float)Rate;
             phase += freq(t) / Rate;
@@ -233,7 +233,8 @@ public static class SoundSynth
             var env = t < attack ? t / attack : sustain ? MathF.Max(0f, 1f - ((t - attack) / MathF.Max(dur - attack, 1e-3f))) : MathF.Exp(-(t - attack) / decay);
             // Every note fades out over its last few milliseconds so nothing clicks.
             var tail = Math.Clamp((dur - t) / 0.008f, 0f, 1f);
-            b[s0 + k] += v * amp * env * tail;
+            // A looping track lets the notes of its last bar ring on into its first.
+            b[(s0 + k) % b.Length] += v * amp * env * tail;
         }
     }
 

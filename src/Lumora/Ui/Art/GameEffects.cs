@@ -38,8 +38,16 @@ public static class GameEffects
                 Flash(node, "ring", Color.White.WithAlpha(0.8f), 0.35f, 0.15f, 0.4f);
                 Burst(node, new ParticleConfig
                 {
-                    Count = 12, Lifetime = 0.5f, SpeedMin = 0.5f, SpeedMax = 1.2f, SizeStart = 0.16f, SizeEnd = 0f, Radius = 0.2f,
-                    ColorStart = Color.FromRgb(0xFFF6C2), ColorEnd = Color.FromRgb(0xFFD35C, 0f), SpriteName = "spark",
+                    Count = 12,
+                    Lifetime = 0.5f,
+                    SpeedMin = 0.5f,
+                    SpeedMax = 1.2f,
+                    SizeStart = 0.16f,
+                    SizeEnd = 0f,
+                    Radius = 0.2f,
+                    ColorStart = Color.FromRgb(0xFFF6C2),
+                    ColorEnd = Color.FromRgb(0xFFD35C, 0f),
+                    SpriteName = "spark",
                 });
                 break;
             case "horizontalStripedCandyExplosion":
@@ -48,13 +56,31 @@ public static class GameEffects
                 Beam(node, horizontal);
                 Burst(node, new ParticleConfig
                 {
-                    Count = 6, Lifetime = 0.45f, SpeedMin = 1.5f, SpeedMax = 3.5f, Direction = horizontal ? 0f : 90f, Spread = 30f,
-                    SizeStart = 0.14f, SizeEnd = 0f, ColorStart = Color.White, ColorEnd = Color.FromRgb(0xBDE8FF, 0f), SpriteName = "spark",
+                    Count = 6,
+                    Lifetime = 0.45f,
+                    SpeedMin = 1.5f,
+                    SpeedMax = 3.5f,
+                    Direction = horizontal ? 0f : 90f,
+                    Spread = 30f,
+                    SizeStart = 0.14f,
+                    SizeEnd = 0f,
+                    ColorStart = Color.White,
+                    ColorEnd = Color.FromRgb(0xBDE8FF, 0f),
+                    SpriteName = "spark",
                 });
                 Burst(node, new ParticleConfig
                 {
-                    Count = 6, Lifetime = 0.45f, SpeedMin = 1.5f, SpeedMax = 3.5f, Direction = horizontal ? 180f : 270f, Spread = 30f,
-                    SizeStart = 0.14f, SizeEnd = 0f, ColorStart = Color.White, ColorEnd = Color.FromRgb(0xBDE8FF, 0f), SpriteName = "spark",
+                    Count = 6,
+                    Lifetime = 0.45f,
+                    SpeedMin = 1.5f,
+                    SpeedMax = 3.5f,
+                    Direction = horizontal ? 180f : 270f,
+                    Spread = 30f,
+                    SizeStart = 0.14f,
+                    SizeEnd = 0f,
+                    ColorStart = Color.White,
+                    ColorEnd = Color.FromRgb(0xBDE8FF, 0f),
+                    SpriteName = "spark",
                 });
                 break;
             case "wrappedCandyExplosion":
@@ -62,8 +88,16 @@ public static class GameEffects
                 Flash(node, "ring", Color.FromRgb(0xFFB347), 0.45f, 0.2f, 1.1f);
                 Burst(node, new ParticleConfig
                 {
-                    Count = 26, Lifetime = 0.7f, SpeedMin = 1.5f, SpeedMax = 4f, SizeStart = 0.22f, SizeEnd = 0.02f, Gravity = new Vector2(0f, -3f),
-                    ColorStart = Color.FromRgb(0xFFE27A), ColorEnd = Color.FromRgb(0xFF6A3D, 0f), SpriteName = "spark",
+                    Count = 26,
+                    Lifetime = 0.7f,
+                    SpeedMin = 1.5f,
+                    SpeedMax = 4f,
+                    SizeStart = 0.22f,
+                    SizeEnd = 0.02f,
+                    Gravity = new Vector2(0f, -3f),
+                    ColorStart = Color.FromRgb(0xFFE27A),
+                    ColorEnd = Color.FromRgb(0xFF6A3D, 0f),
+                    SpriteName = "spark",
                 });
                 break;
             case "colorBombExplosion":
@@ -73,8 +107,17 @@ public static class GameEffects
                 {
                     Burst(node, new ParticleConfig
                     {
-                        Count = 6, Lifetime = 0.9f, SpeedMin = 1.5f, SpeedMax = 4.5f, Direction = c * 60f, Spread = 80f, SizeStart = 0.24f, SizeEnd = 0f,
-                        Gravity = new Vector2(0f, -2f), ColorStart = GameSprites.CandyColors[c], ColorEnd = GameSprites.CandyColors[c].WithAlpha(0f),
+                        Count = 6,
+                        Lifetime = 0.9f,
+                        SpeedMin = 1.5f,
+                        SpeedMax = 4.5f,
+                        Direction = c * 60f,
+                        Spread = 80f,
+                        SizeStart = 0.24f,
+                        SizeEnd = 0f,
+                        Gravity = new Vector2(0f, -2f),
+                        ColorStart = GameSprites.CandyColors[c],
+                        ColorEnd = GameSprites.CandyColors[c].WithAlpha(0f),
                         SpriteName = "star_particle",
                     });
                 }
@@ -93,8 +136,16 @@ public static class GameEffects
                 ElementBurst(node, Color.White, Color.FromRgb(0xB5E6FF), "shard", new Vector2(0f, -6f));
                 Burst(node, new ParticleConfig
                 {
-                    Count = 8, Lifetime = 0.6f, SpeedMin = 0.3f, SpeedMax = 0.9f, SizeStart = 0.12f, SizeEnd = 0f, Radius = 0.3f,
-                    ColorStart = Color.White, ColorEnd = Color.White.WithAlpha(0f), SpriteName = "spark",
+                    Count = 8,
+                    Lifetime = 0.6f,
+                    SpeedMin = 0.3f,
+                    SpeedMax = 0.9f,
+                    SizeStart = 0.12f,
+                    SizeEnd = 0f,
+                    Radius = 0.3f,
+                    ColorStart = Color.White,
+                    ColorEnd = Color.White.WithAlpha(0f),
+                    SpriteName = "spark",
                 });
                 break;
             case "marshmallowExplosion":
@@ -107,8 +158,18 @@ public static class GameEffects
                 Flash(node, "flash", Color.FromRgb(0xFFF6C2), 0.4f, 0.3f, 1.1f);
                 Burst(node, new ParticleConfig
                 {
-                    Count = 14, Lifetime = 0.8f, SpeedMin = 1.2f, SpeedMax = 2.8f, Direction = 90f, Spread = 140f, SizeStart = 0.22f, SizeEnd = 0.04f,
-                    Gravity = new Vector2(0f, -3f), ColorStart = Color.FromRgb(0xFFE27A), ColorEnd = Color.FromRgb(0xFFB347, 0f), SpriteName = "star_particle",
+                    Count = 14,
+                    Lifetime = 0.8f,
+                    SpeedMin = 1.2f,
+                    SpeedMax = 2.8f,
+                    Direction = 90f,
+                    Spread = 140f,
+                    SizeStart = 0.22f,
+                    SizeEnd = 0.04f,
+                    Gravity = new Vector2(0f, -3f),
+                    ColorStart = Color.FromRgb(0xFFE27A),
+                    ColorEnd = Color.FromRgb(0xFFB347, 0f),
+                    SpriteName = "star_particle",
                 });
                 break;
             default:
@@ -148,13 +209,28 @@ public static class GameEffects
         Flash(node, "flash", Color.Lerp(color, Color.White, 0.5f).WithAlpha(0.9f), 0.28f, 0.35f, 0.85f);
         Burst(node, new ParticleConfig
         {
-            Count = 12, Lifetime = 0.55f, SpeedMin = 0.8f, SpeedMax = 2.4f, SizeStart = 0.2f, SizeEnd = 0.02f, Gravity = new Vector2(0f, -4f),
-            ColorStart = Color.Lerp(color, Color.White, 0.2f), ColorEnd = color.WithAlpha(0f), SpriteName = "particle",
+            Count = 12,
+            Lifetime = 0.55f,
+            SpeedMin = 0.8f,
+            SpeedMax = 2.4f,
+            SizeStart = 0.2f,
+            SizeEnd = 0.02f,
+            Gravity = new Vector2(0f, -4f),
+            ColorStart = Color.Lerp(color, Color.White, 0.2f),
+            ColorEnd = color.WithAlpha(0f),
+            SpriteName = "particle",
         });
         Burst(node, new ParticleConfig
         {
-            Count = 5, Lifetime = 0.45f, SpeedMin = 0.6f, SpeedMax = 1.6f, SizeStart = 0.16f, SizeEnd = 0f,
-            ColorStart = Color.White, ColorEnd = Color.White.WithAlpha(0f), SpriteName = "spark",
+            Count = 5,
+            Lifetime = 0.45f,
+            SpeedMin = 0.6f,
+            SpeedMax = 1.6f,
+            SizeStart = 0.16f,
+            SizeEnd = 0f,
+            ColorStart = Color.White,
+            ColorEnd = Color.White.WithAlpha(0f),
+            SpriteName = "spark",
         });
     }
 
@@ -163,8 +239,19 @@ public static class GameEffects
         Flash(node, "flash", light.WithAlpha(0.7f), 0.28f, 0.35f, 0.85f);
         Burst(node, new ParticleConfig
         {
-            Count = 10, Lifetime = 0.6f, SpeedMin = 1f, SpeedMax = 2.4f, Direction = 90f, Spread = 200f, SizeStart = 0.2f, SizeEnd = 0.05f,
-            Radius = 0.15f, Gravity = gravity, ColorStart = light, ColorEnd = dark.WithAlpha(0f), SpriteName = sprite,
+            Count = 10,
+            Lifetime = 0.6f,
+            SpeedMin = 1f,
+            SpeedMax = 2.4f,
+            Direction = 90f,
+            Spread = 200f,
+            SizeStart = 0.2f,
+            SizeEnd = 0.05f,
+            Radius = 0.15f,
+            Gravity = gravity,
+            ColorStart = light,
+            ColorEnd = dark.WithAlpha(0f),
+            SpriteName = sprite,
         });
     }
 
