@@ -46,7 +46,7 @@ public static class FrameBench
         var nullWatch = Stopwatch.StartNew();
         for (var i = 0; i < 100; i++)
         {
-            backend.Renderer.Render(host, NullSink.Instance);
+            backend.Renderer.Render(host, Rendering.NullSink.Instance);
         }
 
         Console.WriteLine($"{scene}: scene walk alone {nullWatch.Elapsed.TotalMilliseconds / 100:F3} ms");
@@ -65,26 +65,5 @@ public static class FrameBench
         var sorted = times.OrderBy(t => t).ToList();
         var i = (int)Math.Clamp(Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1);
         return sorted[i];
-    }
-}
-
-internal sealed class NullSink : Rendering.IQuadSink
-{
-    public static readonly NullSink Instance = new();
-
-    public void Clear(Color color)
-    {
-    }
-
-    public void Quad(int texture, System.Numerics.Vector2 p0, System.Numerics.Vector2 p1, System.Numerics.Vector2 p2, System.Numerics.Vector2 p3, float u0, float v0, float u1, float v1, Color premultiplied, bool opaque = false)
-    {
-    }
-
-    public void PushClip(float x, float y, float w, float h)
-    {
-    }
-
-    public void PopClip()
-    {
     }
 }

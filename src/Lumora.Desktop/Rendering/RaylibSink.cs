@@ -58,10 +58,25 @@ public sealed unsafe class RaylibSink : IQuadSink
     public void Clear(GameColor color)
     {
         Flush();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var (x, y, w, h) = CanvasRect;
         var c = FrameRenderer.Premultiply(color, 1f);
-        Quad(WhiteTexture, new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h), 0.5f, 0.5f, 0.5f, 0.5f, c);
+        Raylib.ClearBackground(new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255));
+        // The letterbox bars, when the window's shape leaves any, are black.
+        var (x, y, w, h) = CanvasRect;
+        var right = x + w;
+        var bottom = y + h;
+        var tw = Raylib.GetRenderWidth();
+        var th = Raylib.GetRenderHeight();
+        if (x >= 1f)
+        {
+            Bar(0, 0, x, th);
+            Bar(right, 0, tw - right, th);
+        }
+
+        if (y >= 1f)
+        {
+            Bar(0, 0, tw, y);
+            Bar(0, bottom, tw, th - bottom);
+        }
     }
 
     public void Quad(int texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, GameColor c, bool opaque = false)
@@ -97,16 +112,12 @@ public sealed unsafe class RaylibSink : IQuadSink
             openTexture = texture;
         }
 
-        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        FastRlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         // raylib's quads wind counter-clockwise: top left, bottom left, bottom right, top right.
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(p3.X, p3.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(p1.X, p1.Y);
+        FastRlgl.Vertex(u0, v0, p0.X, p0.Y);
+        FastRlgl.Vertex(u0, v1, p3.X, p3.Y);
+        FastRlgl.Vertex(u1, v1, p2.X, p2.Y);
+        FastRlgl.Vertex(u1, v0, p1.X, p1.Y);
     }
 
     /// <summary>Closes the open run of quads; done before anything else touches raylib's state.</summary>
@@ -169,6 +180,14 @@ public sealed unsafe class RaylibSink : IQuadSink
         {
             var (x, y, w, h) = clips.Peek();
             Raylib.BeginScissorMode(x, y, w, h);
+        }
+    }
+
+    private void Bar(float x, float y, float w, float h)
+    {
+        if (w >= 1f && h >= 1f)
+        {
+            Quad(WhiteTexture, new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h), 0.5f, 0.5f, 0.5f, 0.5f, new GameColor(0f, 0f, 0f, 1f));
         }
     }
 

@@ -209,7 +209,7 @@ public static class GameEffects
         Flash(node, "flash", Color.Lerp(color, Color.White, 0.5f).WithAlpha(0.9f), 0.28f, 0.35f, 0.85f);
         Burst(node, new ParticleConfig
         {
-            Count = 12,
+            Count = 10,
             Lifetime = 0.55f,
             SpeedMin = 0.8f,
             SpeedMax = 2.4f,
@@ -222,7 +222,7 @@ public static class GameEffects
         });
         Burst(node, new ParticleConfig
         {
-            Count = 5,
+            Count = 4,
             Lifetime = 0.45f,
             SpeedMin = 0.6f,
             SpeedMax = 1.6f,
