@@ -18,6 +18,9 @@ public sealed record DesktopOptions
 
     public bool Gallery { get; init; }
 
+    /// <summary>Which page of the gallery: 1 the board and icons, 2 the screens and panels.</summary>
+    public int GalleryPage { get; init; } = 1;
+
     /// <summary>Frames per scene of the frame benchmark.</summary>
     public int? BenchFrames { get; init; }
 
@@ -39,6 +42,7 @@ public static class CommandLine
           --screenshot FILE   save a PNG of the 720x1280 canvas after the frames, then exit
           --frames N          run N frames, then exit (60 with --screenshot when not given)
           --gallery           show the art gallery: every piece, overlay, effect and icon
+          --gallery-page N    the gallery's page: 1 pieces, effects and icons; 2 screens and panels
           --bench-frames N    time N frames of the busiest scene and of an empty one, print the figures
           --headless ARGS...  play without a window; the rest goes to the headless runner
           --help              show this help
@@ -87,6 +91,20 @@ public static class CommandLine
                     }
 
                     o = o with { Frames = frames };
+                    break;
+                case "--gallery-page":
+                    if (!TakeInt(args, ref i, 1, out var page, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (page > 2)
+                    {
+                        error = $"--gallery-page is 1 or 2, not {page}.";
+                        return null;
+                    }
+
+                    o = o with { Gallery = true, GalleryPage = page };
                     break;
                 case "--bench-frames":
                     if (!TakeInt(args, ref i, 1, out var bench, ref error))

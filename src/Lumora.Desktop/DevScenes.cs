@@ -35,10 +35,53 @@ public sealed class EffectReplay : Behaviour
     }
 }
 
+/// <summary>Plays the music and every effect in turn, a few at once, so the gallery can be listened to as well.</summary>
+public sealed class SoundParade : Behaviour
+{
+    private readonly List<AudioSource> voices = new();
+    private int next;
+    private double nextAt;
+
+    protected override void OnStart()
+    {
+        var music = Node.AddBehaviour<AudioSource>(a =>
+        {
+            a.Clip = GameSounds.Music;
+            a.IsMusic = true;
+            a.Loop = true;
+            a.Volume = 0.6f;
+        });
+        music.Play();
+        for (var i = 0; i < 3; i++)
+        {
+            voices.Add(Node.AddBehaviour<AudioSource>());
+        }
+
+        nextAt = Host.Time + 0.3;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Host.Time < nextAt)
+        {
+            return;
+        }
+
+        var (name, length) = GameSounds.Effects[next % GameSounds.Effects.Count];
+        var voice = voices[next % voices.Count];
+        voice.Clip = GameSounds.Get(name);
+        voice.Loop = name == "Rain";
+        voice.Play();
+        next++;
+        nextAt = Host.Time + Math.Min(length, 0.8);
+    }
+}
+
 /// <summary>Developer scenes: the art gallery (--gallery) and the benchmark's busiest and empty frames.</summary>
 public static class DevScenes
 {
     public const string Gallery = "Gallery";
+    public const string GalleryPanels = "GalleryPanels";
     public const string BenchBusy = "BenchBusy";
     public const string BenchEmpty = "BenchEmpty";
 
@@ -47,6 +90,7 @@ public static class DevScenes
     public static void Register(GameHost host)
     {
         host.Scenes.Register(Gallery, BuildGallery);
+        host.Scenes.Register(GalleryPanels, BuildPanels);
         host.Scenes.Register(BenchBusy, BuildBusy);
         host.Scenes.Register(BenchEmpty, h => h.AddRoot(CameraOnly(BenchEmpty)));
     }
@@ -125,6 +169,7 @@ public static class DevScenes
         // The hint wiggle on one candy, so the gallery shows an animation at work.
         root.FindDeep("Tile")?.GetChild(0)?.GetBehaviour<Animator>()?.SetTrigger("SuggestedMatch");
 
+        root.AddBehaviour<SoundParade>();
         var replay = root.AddBehaviour<EffectReplay>();
         replay.Period = 1.6f;
         for (var i = 0; i < GameEffects.Names.Length; i++)
@@ -158,6 +203,48 @@ public static class DevScenes
         Image(canvas, host, "compliment_super", 0, -545, 0.45f, null);
         Image(canvas, host, "compliment_yummy", 240, -545, 0.45f, null);
         Text(canvas, "Moves 24   Score 12 340", 0, -607, 680, 44, 30);
+        host.AddRoot(root);
+    }
+
+    /// <summary>The second page: backgrounds, popup panels and the rest of the interface pieces.</summary>
+    private static void BuildPanels(GameHost host)
+    {
+        var root = CameraOnly(GalleryPanels);
+        Background(root, host, "background_map");
+        var canvas = root.AddChild(new SceneNode("Canvas"));
+        canvas.AddBehaviour<Canvas>();
+        Text(canvas, "Lumora gallery: screens", 0, 590, 680, 70, 46);
+        Image(canvas, host, "background_home", -235, 390, 0.22f, null);
+        Image(canvas, host, "background_map", 0, 390, 0.22f, null);
+        Image(canvas, host, "background_game", 235, 390, 0.22f, null);
+        Image(canvas, host, "cloud", 0, 230, 0.5f, null);
+
+        var popup = canvas.AddChild(new SceneNode("Popup") { LocalPosition = new Vector3(-150, -40, 0) });
+        popup.AddBehaviour<Animator>(a => a.Controller = GameAnimations.Popup);
+        Image(popup, host, "panel", 0, 0, 0.55f, null);
+        Image(popup, host, "ribbon", 0, 200, 0.6f, "Level 12");
+        Image(popup, host, "star_on", -70, 120, 0.7f, null);
+        Image(popup, host, "star_on", 0, 135, 0.8f, null);
+        Image(popup, host, "star_off", 70, 120, 0.7f, null);
+        Text(popup, "Collect 20 red candies to win this level", 0, 30, 280, 90, 24).GetBehaviour<UiText>()!.Wrap = true;
+        Image(popup, host, "button_green", 0, -80, 0.6f, "Play");
+        Image(popup, host, "button_close", 135, 190, 0.7f, null);
+        Image(popup, host, "badge_popular", -60, -150, 0.8f, null);
+        Image(popup, host, "badge_best", 70, -150, 0.8f, null);
+
+        Image(canvas, host, "panel_small", 200, 20, 0.45f, null);
+        Text(canvas, "Settings", 200, 85, 240, 40, 30);
+        Image(canvas, host, "toggle_on", 150, 30, 0.8f, null);
+        Image(canvas, host, "toggle_off", 250, 30, 0.8f, null);
+        Image(canvas, host, "slider_track", 200, -30, 0.9f, null);
+        Image(canvas, host, "slider_knob", 230, -30, 0.8f, null);
+        Image(canvas, host, "hud_panel", 200, -150, 0.9f, "Moves");
+        Image(canvas, host, "board_frame", 200, -300, 0.22f, null);
+        Row(canvas, host, ["coins_0", "coins_1", "coins_2", "coins_3", "coins_4", "coins_5"], -395, 100);
+        Row(canvas, host, ["button_round", "button_close", "button_disabled", "avatar_frame", "level_shine", "map_path_dot", "icon_plus"], -490, 80);
+        Image(canvas, host, "avatar_girl", -15, -490, 0.55f, null);
+        Image(canvas, host, "level_current", 100, -490, 0.45f, null);
+        Text(canvas, "The quick brown fox: 0123456789", 0, -585, 680, 50, 34);
         host.AddRoot(root);
     }
 
@@ -197,7 +284,7 @@ public static class DevScenes
         return node;
     }
 
-    private static void Text(SceneNode canvas, string text, float x, float y, float w, float h, float size)
+    private static SceneNode Text(SceneNode canvas, string text, float x, float y, float w, float h, float size)
     {
         var node = canvas.AddChild(new SceneNode("Text") { LocalPosition = new Vector3(x, y, 0) });
         node.AddBehaviour<UiText>(t =>
@@ -207,6 +294,7 @@ public static class DevScenes
             t.Size = new Vector2(w, h);
             t.Outline = Color.FromRgb(0x3A1466);
         });
+        return node;
     }
 
     /// <summary>The busiest frame the game can show: a full 9 × 9 board with overlays, every cell exploding in turn, and a head-up display.</summary>

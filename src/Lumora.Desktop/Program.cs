@@ -60,7 +60,7 @@ public static class Program
 
         if (options.Gallery)
         {
-            host.Scenes.Load(DevScenes.Gallery);
+            host.Scenes.Load(options.GalleryPage == 2 ? DevScenes.GalleryPanels : DevScenes.Gallery);
         }
         else
         {

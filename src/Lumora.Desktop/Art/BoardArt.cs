@@ -13,7 +13,8 @@ public static class BoardArt
         var top = light ? Rgb(0x8E7BD6, 0.82f) : Rgb(0x5B47A8, 0.82f);
         var bottom = light ? Rgb(0x7A66C4, 0.82f) : Rgb(0x4A3893, 0.82f);
         img.Fill(cell, Paints.Vertical(top, bottom, 0, img.Height));
-        img.Fill(Shapes.Intersect(cell.Outline(2f), Shapes.Above(img.Cy)), new Color(1f, 1f, 1f, 0.12f));
+        // A soft inner shadow along the edge makes the cell read as a shallow dip in the board.
+        img.Fill(Shapes.Intersect(cell.Grow(-r * 0.03f).Outline(r * 0.12f), cell), new Color(0.1f, 0.05f, 0.3f, 0.22f), r * 0.1f);
     }
 
     /// <summary>Honey: thick amber under the candy, with a honeycomb showing at the edges and drips.</summary>

@@ -68,13 +68,16 @@ public static class CandyArt
         img.Fill(shape, Paints.Glossy(hue, cx, cy, r));
     }
 
-    /// <summary>A bright crescent at the top left and a small sparkle.</summary>
+    /// <summary>A bright glossy highlight at the top left, fading downwards, and a small hard glint.</summary>
     public static void Gloss(PixelImage img, Sdf shape, float cx, float cy, float r)
     {
-        var inner = shape.Grow(-r * 0.12f);
-        var spot = Shapes.Ellipse(cx - (r * 0.22f), cy - (r * 0.42f), r * 0.42f, r * 0.24f).RotateAbout(cx - (r * 0.22f), cy - (r * 0.42f), -25f);
-        img.Fill(Shapes.Intersect(spot, inner), (_, y, _) => new Color(1f, 1f, 1f, Math.Clamp(0.75f - ((y - (cy - (r * 0.66f))) / (r * 0.5f) * 0.6f), 0f, 0.75f)), 2f);
-        img.Fill(Shapes.Circle(cx + (r * 0.3f), cy + (r * 0.32f), r * 0.07f), new Color(1f, 1f, 1f, 0.35f), 2f);
+        var inner = shape.Grow(-r * 0.1f);
+        var gx = cx - (r * 0.16f);
+        var gy = cy - (r * 0.38f);
+        var spot = Shapes.Ellipse(gx, gy, r * 0.5f, r * 0.27f).RotateAbout(gx, gy, -22f);
+        var top = gy - (r * 0.3f);
+        img.Fill(Shapes.Intersect(spot, inner), (_, y, _) => new Color(1f, 1f, 1f, Math.Clamp(0.95f - ((y - top) / (r * 0.6f) * 0.8f), 0.12f, 0.9f)), 1.5f);
+        img.Fill(Shapes.Intersect(Shapes.Circle(cx - (r * 0.42f), cy - (r * 0.42f), r * 0.085f), inner), new Color(1f, 1f, 1f, 0.95f), 1.5f);
     }
 
     private static void Stripes(PixelImage img, Sdf shape, bool horizontal, float cx, float cy, float r)
@@ -111,7 +114,6 @@ public static class CandyArt
             }
         }
 
-        img.Fill(Shapes.Ring(cx, cy, r * 0.8f, r * 0.05f), new Color(1f, 1f, 1f, 0.22f), 2f);
     }
 
     public static void ColorBomb(PixelImage img)
@@ -156,9 +158,14 @@ public static class CandyArt
             var c = Mix(Rgb(0xFFFFFF), Rgb(0xF7D4E4), t);
             return Mix(c, Rgb(0xEDB3CC), Math.Clamp(1f + (d / (r * 0.2f)), 0f, 1f) * 0.6f);
         });
-        // A pink swirl on the top.
-        img.Fill(Shapes.Intersect(Shapes.Ring(cx, cy - (r * 0.52f), r * 0.28f, r * 0.06f), Shapes.Below(cy - (r * 0.55f))), new Color(1f, 0.55f, 0.75f, 0.8f), 1.5f);
-        img.Fill(Shapes.Ellipse(cx - (r * 0.3f), cy - (r * 0.1f), r * 0.22f, r * 0.12f), new Color(1f, 1f, 1f, 0.8f), 3f);
+        // Twists of pink across the puff, like a braided marshmallow.
+        for (var k = -1; k <= 1; k++)
+        {
+            var band = Shapes.RoundRect(cx + (k * r * 0.5f), cy, r * 0.11f, r * 1.1f, r * 0.1f).RotateAbout(cx + (k * r * 0.5f), cy, 28f);
+            img.Fill(Shapes.Intersect(band, puff.Grow(-r * 0.06f)), (x, y, _) => new Color(1f, 0.55f, 0.72f, 0.55f), 1.5f);
+        }
+
+        img.Fill(Shapes.Ellipse(cx - (r * 0.3f), cy - (r * 0.35f), r * 0.3f, r * 0.13f), new Color(1f, 1f, 1f, 0.85f), 3f);
     }
 
     public static void Chocolate(PixelImage img)

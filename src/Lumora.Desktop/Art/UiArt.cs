@@ -494,18 +494,24 @@ public static class UiArt
     {
         var w = img.Width;
         var h = img.Height;
-        var puffs = new List<Sdf> { Shapes.RoundRect(w / 2f, h * 0.78f, w * 0.47f, h * 0.2f, h * 0.2f) };
-        var rng = new Random(5);
-        for (var k = 0; k < 9; k++)
+        var baseY = h * 0.72f;
+        // A flat-bottomed bank with round ends, and puffs of different sizes along its top.
+        var puffs = new List<Sdf> { Shapes.RoundRect(w / 2f, baseY, w * 0.42f, h * 0.16f, h * 0.16f) };
+        (float X, float R)[] tops = [(0.16f, 0.2f), (0.3f, 0.3f), (0.47f, 0.38f), (0.63f, 0.3f), (0.78f, 0.24f), (0.87f, 0.15f)];
+        foreach (var (x, r) in tops)
         {
-            var x = (w * 0.08f) + (k * w * 0.105f);
-            var r = (h * 0.16f) + (rng.NextSingle() * h * 0.14f);
-            puffs.Add(Shapes.Circle(x, (h * 0.7f) - (r * 0.5f), r));
+            puffs.Add(Shapes.Circle(w * x, baseY - (h * r * 0.55f), h * r));
         }
 
-        var cloud = puffs.Aggregate((a, b) => Shapes.SmoothUnion(a, b, h * 0.06f));
-        img.Fill(cloud.Move(0, 10), new Color(0.3f, 0.3f, 0.6f, 0.25f), 20);
-        img.Fill(cloud, Paints.Vertical(Rgb(0xFFFFFF), Rgb(0xDDE6FF), h * 0.2f, h));
+        var cloud = puffs.Aggregate((a, b) => Shapes.SmoothUnion(a, b, h * 0.05f));
+        img.Fill(cloud.Move(0, h * 0.04f), new Color(0.35f, 0.4f, 0.7f, 0.22f), h * 0.08f);
+        img.Fill(cloud, (x, y, d) =>
+        {
+            var shade = Math.Clamp((y - (h * 0.3f)) / (h * 0.6f), 0f, 1f);
+            var c = Mix(Rgb(0xFFFFFF), Rgb(0xD5DEFA), shade * shade);
+            // The edge catches a little blue from the sky.
+            return Mix(c, Rgb(0xC3D0F5), Math.Clamp(1f + (d / (h * 0.05f)), 0f, 1f) * 0.35f);
+        });
     }
 
     /// <summary>Text-art: a warm gradient word with a thick outline and a drop shadow.</summary>
