@@ -49,7 +49,18 @@ public static class Program
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);
-        using var backend = new RaylibBackend(sprites.All);
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(sprites.All);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using var owned = backend;
         var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json")), ResourceStore.NextToProgram(), new SeededRandom(seed));
         LumoraGame.Install(host);
         DevScenes.Register(host);

@@ -28,9 +28,19 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public RaylibBackend(IEnumerable<Sprite> sprites)
     {
+        if (!DisplayCheck.CanOpenWindow(out var reason))
+        {
+            throw new WindowUnavailableException(reason);
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("No window could be opened; on a machine without a screen, run under xvfb-run -a.");
+        }
+
         Raylib.SetWindowMinSize(GameHost.ScreenWidth / 8, GameHost.ScreenHeight / 8);
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -168,14 +178,26 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(capture.Texture);
         Raylib.ImageFlipVertical(ref image);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (dir != null)
+        var ok = false;
+        try
         {
-            Directory.CreateDirectory(dir);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            ok = Raylib.ExportImage(image, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot {file} cannot be written: {e.Message}");
         }
 
-        var ok = Raylib.ExportImage(image, file);
         Raylib.UnloadImage(image);
         return ok;
     }
 }
+
+/// <summary>The machine has no screen to open the game's window on.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

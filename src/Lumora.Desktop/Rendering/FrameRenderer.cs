@@ -95,28 +95,25 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         return a;
     }
 
-    /// <summary>The node's own transform with its animator's pose of this moment laid over it.</summary>
+    /// <summary>The node's own transform with its animator's pose of this moment laid over it; the pose's alpha fades the subtree.</summary>
     private Matrix3x2 Local(SceneNode node, ref float alpha)
     {
         var pos = node.LocalPosition;
         var scale = node.LocalScale;
         var rot = node.LocalRotation;
+        var offset = Vector2.Zero;
         if (node.GetBehaviour<Animator>() is { IsActiveAndEnabled: true, Controller: not null } animator)
         {
             var pose = animator.Evaluate(now);
-            return Matrix3x2.CreateScale(scale.X * pose.Scale.X, scale.Y * pose.Scale.Y)
-                * Matrix3x2.CreateRotation((rot + pose.Rotation) * (MathF.PI / 180f))
-                * Matrix3x2.CreateTranslation(pos.X + pose.Offset.X, pos.Y + pose.Offset.Y)
-                * Scaled(ref alpha, pose.Alpha);
+            scale = new Vector3(scale.X * pose.Scale.X, scale.Y * pose.Scale.Y, scale.Z);
+            rot += pose.Rotation;
+            offset = pose.Offset;
+            alpha *= Math.Clamp(pose.Alpha, 0f, 1f);
         }
 
-        return Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(rot * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pos.X, pos.Y);
-    }
-
-    private static Matrix3x2 Scaled(ref float alpha, float by)
-    {
-        alpha *= Math.Clamp(by, 0f, 1f);
-        return Matrix3x2.Identity;
+        return Matrix3x2.CreateScale(scale.X, scale.Y)
+            * Matrix3x2.CreateRotation(rot * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(pos.X + offset.X, pos.Y + offset.Y);
     }
 
     private void CollectWorld(SceneNode node, Matrix3x2 parent, float alpha)
