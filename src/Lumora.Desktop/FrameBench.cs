@@ -34,6 +34,8 @@ public static class FrameBench
 
         var times = new List<double>(frames);
         var watch = new Stopwatch();
+        var collections = GC.CollectionCount(0);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             watch.Restart();
@@ -43,6 +45,7 @@ public static class FrameBench
             present.Add(backend.LastPresentMs);
         }
 
+        Console.WriteLine($"{scene}: {(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames / 1024.0:F1} KiB allocated per frame, {GC.CollectionCount(0) - collections} collections");
         var nullWatch = Stopwatch.StartNew();
         for (var i = 0; i < 100; i++)
         {

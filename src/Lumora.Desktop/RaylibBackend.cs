@@ -79,12 +79,12 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public InputSample ReadInput()
     {
-        var (scale, off) = Letterbox();
+        var box = WindowBox();
         var touching = Raylib.GetTouchPointCount() > 0;
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         var held = mouseDown || touching;
         var raw = touching && !mouseDown ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var logical = (raw - off) / scale;
+        var logical = box.ToLogical(raw);
         var pressed = (held && !wasHeld) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = (!held && wasHeld) || Raylib.IsMouseButtonReleased(MouseButton.Left);
         wasHeld = held;
@@ -99,7 +99,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             CaptureSaved = Capture(host, file);
         }
 
-        var (scale, off) = Letterbox();
+        var (scale, off) = WindowBox();
         Raylib.BeginDrawing();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         renderer.Scale = scale;
@@ -150,14 +150,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.CloseWindow();
     }
 
-    /// <summary>The uniform scale and offset that fit the canvas in the window with bars.</summary>
-    private static (float Scale, Vector2 Offset) Letterbox()
-    {
-        float w = Raylib.GetRenderWidth();
-        float h = Raylib.GetRenderHeight();
-        var scale = MathF.Max(0.01f, MathF.Min(w / GameHost.ScreenWidth, h / GameHost.ScreenHeight));
-        return (scale, new Vector2((w - (GameHost.ScreenWidth * scale)) / 2f, (h - (GameHost.ScreenHeight * scale)) / 2f));
-    }
+    private static Letterbox WindowBox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     private bool Capture(GameHost host, string file)
     {

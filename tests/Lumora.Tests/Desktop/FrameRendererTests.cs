@@ -102,7 +102,7 @@ public class FrameRendererTests
     }
 
     [Fact]
-    public void World_sprites_are_drawn_by_order_then_scene_order_and_canvases_after_them_by_sort_order()
+    public void World_sprites_and_particles_are_drawn_by_order_then_scene_order_and_canvases_after_them_by_sort_order()
     {
         var ui2 = CanvasNode(2);
         var ui1 = CanvasNode(1);
@@ -110,6 +110,12 @@ public class FrameRendererTests
         Image(ui1, "ui_under", new Vector2(10, 10));
         World("ice", Vector3.Zero, 1);
         World("candy_a", Vector3.Zero, 0);
+        var sparks = root.AddChild(new SceneNode("sparks")).AddBehaviour<ParticleEmitter>(e =>
+        {
+            e.Config = new ParticleConfig { Count = 1, Lifetime = 1f };
+            e.SortingOrder = 0;
+        });
+        sparks.Play();
         World("honey", Vector3.Zero, -1);
         World("candy_b", Vector3.Zero, 0);
         var off = World("hidden", Vector3.Zero, 5);
@@ -119,7 +125,7 @@ public class FrameRendererTests
 
         var drawn = Render().Quads.Select(q => q.What);
 
-        Assert.Equal(["honey", "candy_a", "candy_b", "ice", "ui_under", "ui_top"], drawn);
+        Assert.Equal(["honey", "candy_a", "particle", "candy_b", "ice", "ui_under", "ui_top"], drawn);
     }
 
     [Fact]
