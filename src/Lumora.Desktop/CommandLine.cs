@@ -18,7 +18,7 @@ public sealed record DesktopOptions
 
     public bool Gallery { get; init; }
 
-    /// <summary>Which page of the gallery: 1 the board and icons, 2 the screens and panels.</summary>
+    /// <summary>Which page of the gallery: 1 the board and icons, 2 the screens and panels, 3 a full board in play.</summary>
     public int GalleryPage { get; init; } = 1;
 
     /// <summary>Frames per scene of the frame benchmark.</summary>
@@ -42,7 +42,8 @@ public static class CommandLine
           --screenshot FILE   save a PNG of the 720x1280 canvas after the frames, then exit
           --frames N          run N frames, then exit (60 with --screenshot when not given)
           --gallery           show the art gallery: every piece, overlay, effect and icon
-          --gallery-page N    the gallery's page: 1 pieces, effects and icons; 2 screens and panels
+          --gallery-page N    the gallery's page: 1 pieces, effects and icons; 2 screens and panels;
+                              3 a full board in a cascade (the benchmark's busiest scene)
           --bench-frames N    time N frames of the busiest scene and of an empty one, print the figures
           --headless ARGS...  play without a window; the rest goes to the headless runner
           --help              show this help
@@ -98,9 +99,9 @@ public static class CommandLine
                         return null;
                     }
 
-                    if (page > 2)
+                    if (page > 3)
                     {
-                        error = $"--gallery-page is 1 or 2, not {page}.";
+                        error = $"--gallery-page is 1, 2 or 3, not {page}.";
                         return null;
                     }
 

@@ -71,7 +71,12 @@ public static class Program
 
         if (options.Gallery)
         {
-            host.Scenes.Load(options.GalleryPage == 2 ? DevScenes.GalleryPanels : DevScenes.Gallery);
+            host.Scenes.Load(options.GalleryPage switch
+            {
+                2 => DevScenes.GalleryPanels,
+                3 => DevScenes.BenchBusy,
+                _ => DevScenes.Gallery,
+            });
         }
         else
         {
