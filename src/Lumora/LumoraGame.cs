@@ -12,6 +12,9 @@ public sealed record GameOptions
 {
     /// <summary>Go straight into this level instead of the home screen.</summary>
     public int? Level { get; init; }
+
+    /// <summary>The seed the host's random source was made with, kept for the game's other generators.</summary>
+    public int? Seed { get; init; }
 }
 
 /// <summary>Puts the game into a host: pictures, templates and screens; then opens the first screen.</summary>
@@ -23,6 +26,8 @@ public static class LumoraGame
     public static void Install(GameHost host)
     {
         GameSprites.Register(host.Sprites);
+        PieceTemplates.PieceAnimations = GameAnimations.Piece;
+        UiKit.AnimationControllerHook = GameAnimations.ForUi;
         UiTemplates.Install(host);
         StandInGameScene.Register(host);
     }

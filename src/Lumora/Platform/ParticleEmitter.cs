@@ -56,6 +56,9 @@ public sealed class ParticleEmitter : Behaviour
 
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Where a world-space burst sits among the sprites' orders; effects fly over the board unless told otherwise.</summary>
+    public int SortingOrder { get; set; } = 10;
+
     public double PlayedAt { get; private set; } = double.NegativeInfinity;
 
     public double StoppedAt { get; private set; } = double.PositiveInfinity;
