@@ -16,6 +16,7 @@ public static class UiTemplates
     public const string WinPopup = "Popups/WinPopup";
     public const string LosePopup = "Popups/LosePopup";
     public const string NoMovesOrTimePopup = "Popups/NoMovesOrTimePopup";
+    public const string SpecialCandiesAwardPopup = "Popups/SpecialCandiesAwardPopup";
 
     /// <summary>Built with the shops, elsewhere.</summary>
     public const string BuyLivesPopup = "Popups/BuyLivesPopup";
@@ -31,9 +32,10 @@ public static class UiTemplates
         [WinPopup] = Flow.WinPopup.BuildTemplate,
         [LosePopup] = Flow.LosePopup.BuildTemplate,
         [NoMovesOrTimePopup] = Meta.NoMovesOrTimePopup.BuildTemplate,
+        [SpecialCandiesAwardPopup] = Flow.SpecialCandiesAwardPopup.BuildTemplate,
     };
 
-    /// <summary>Every popup template by its path, the home and placeholder map screens, and the praise template.</summary>
+    /// <summary>Every popup template by its path, the home, placeholder map and level screens, and the praise template.</summary>
     public static void Install(GameHost host)
     {
         foreach (var (path, build) in Builders)
@@ -43,6 +45,7 @@ public static class UiTemplates
 
         HomeScene.Register(host.Scenes);
         LevelMapPlaceholder.Register(host.Scenes);
+        GameScene.Register(host.Scenes);
         ComplimentText.Install();
     }
 }

@@ -8,4 +8,13 @@ public sealed class RecordingGameScene : GameScene
     public List<double> EndChecks { get; } = new();
 
     public override void CheckEndGame() => EndChecks.Add(Host.Time);
+
+    // The fixture builds the board and hands it the pointer itself.
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdate()
+    {
+    }
 }
