@@ -1,14 +1,185 @@
 using System.Collections;
+using System.Numerics;
+using Lumora.Platform;
 
 namespace Lumora.Board;
 
 /// <summary>Pieces fall, new ones drop in, and the cascade runs until the board is still.</summary>
 public partial class GameBoard
 {
+    /// <summary>Every fall and every refill takes this long, whatever the distance.</summary>
+    public const float FallDuration = 0.5f;
+
+    /// <summary>From a gravity pass to the next match check: the falls end halfway, and the board rests for the other half.</summary>
+    public const float SettleWait = 1.0f;
+
+    private static readonly Wait SettleWaitYield = Wait.Seconds(SettleWait);
+
+    // Gravity and generated-tile routines made and not yet finished.
+    private int busyRoutines;
+
+    /// <summary>No gravity or generated-tile routine is under way: the last move has played out to a still board.</summary>
+    public bool IsStill => busyRoutines == 0;
+
     public void ApplyGravity() => StartRoutine(ApplyGravityAsync(0f));
 
+    /// <summary>The gravity routine; the caller starts it. Counted as under way from the moment it is made.</summary>
     public IEnumerator ApplyGravityAsync(float delay)
     {
-        yield break;
+        busyRoutines++;
+        return GravityRoutine(delay);
+    }
+
+    /// <summary>One settle-and-refill pass over the whole board; the grid changes at once, the pictures follow.</summary>
+    public void ApplyGravityInternal()
+    {
+        var lv = level;
+        var width = lv.width;
+        var height = lv.height;
+        var records = lv.tiles;
+        var pass = new LandingSound();
+        for (var x = 0; x < width; x++)
+        {
+            for (var y = height - 1; y >= 0; y--)
+            {
+                var node = tiles[x + (y * width)];
+                if (node == null || node.HasBehaviour<SpecialBlock>())
+                {
+                    continue;
+                }
+
+                var target = -1;
+                for (var r = y; r < height; r++)
+                {
+                    var i = x + (r * width);
+                    var occupant = tiles[i];
+                    if (occupant == null && records[i] is not HoleTile)
+                    {
+                        target = r;
+                        continue;
+                    }
+
+                    if ((occupant != null && occupant.HasBehaviour<SpecialBlock>()) || (records[i]?.isForzen() ?? false))
+                    {
+                        break;
+                    }
+                }
+
+                if (target < 0)
+                {
+                    continue;
+                }
+
+                var to = x + (target * width);
+                tiles[to] = node;
+                tiles[x + (y * width)] = null;
+                var piece = node.GetBehaviour<Tile>();
+                var rows = target - y;
+                Tween.Move(node, tilePositions[to], FallDuration).SetEase(Ease.InQuad).OnComplete(() =>
+                {
+                    piece?.y += rows;
+                    FireFalling(node);
+                    pass.Play();
+                });
+            }
+        }
+
+        for (var x = 0; x < width; x++)
+        {
+            var k = 0;
+            for (var r = 0; r < height; r++)
+            {
+                var i = x + (r * width);
+                if (tiles[i] == null && records[i] is not HoleTile)
+                {
+                    k++;
+                }
+            }
+
+            if (k == 0)
+            {
+                continue;
+            }
+
+            var top = tilePositions[x];
+            for (var r = 0; r < height; r++)
+            {
+                var i = x + (r * width);
+                if (tiles[i] != null || records[i] is HoleTile)
+                {
+                    continue;
+                }
+
+                var node = CreateTile(x, r, true);
+                node.Position = new Vector3(top.X, top.Y + (tileH * k), top.Z);
+                node.LocalScale = getCandyFixScale();
+                Tween.Move(node, tilePositions[i], FallDuration).SetEase(Ease.InQuad).OnComplete(() => FireFalling(node));
+                tiles[i] = node;
+                k--;
+            }
+        }
+    }
+
+    private static void FireFalling(SceneNode node)
+    {
+        if (node.ActiveInHierarchy)
+        {
+            node.GetChild(0)?.GetBehaviour<Animator>()?.SetTrigger("Falling");
+        }
+    }
+
+    private IEnumerator GravityRoutine(float delay)
+    {
+        ClearSuggestedMatch();
+        StopHint();
+        inputLocked = true;
+        yield return Wait.Seconds(delay);
+        ApplyGravityInternal();
+        possibleSwaps = DetectPossibleSwaps();
+        yield return SettleWaitYield;
+        if (currentlyAwarding)
+        {
+            gameScene?.CheckEndGame();
+        }
+        else if (!HandleMatches(false))
+        {
+            StopHint();
+            ExpandChocolate();
+            inputLocked = false;
+            explodedChocolate = false;
+            suggestedMatchRoutine = StartRoutine(HighlightRandomMatchAsync());
+        }
+
+        if (CheckCollectables())
+        {
+            ApplyGravity();
+        }
+
+        gameScene?.CheckEndGame();
+        busyRoutines--;
+    }
+
+    private void StopHint()
+    {
+        if (suggestedMatchRoutine != null)
+        {
+            StopRoutine(suggestedMatchRoutine);
+            suggestedMatchRoutine = null;
+        }
+    }
+
+    /// <summary>"CandyFalling" plays once per pass, when its first falling piece lands.</summary>
+    private sealed class LandingSound
+    {
+        private bool played;
+
+        public void Play()
+        {
+            if (!played)
+            {
+                played = true;
+                PlayBoardSound("CandyFalling");
+            }
+        }
     }
 }
