@@ -67,6 +67,34 @@ public sealed class BoardFixture
         return new BoardFixture(host, backend, board);
     }
 
+    /// <summary>Puts a piece written as board text (one cell) into (x, y), returning what stood there to its pool.</summary>
+    public SceneNode? Put(string code, int x, int y)
+    {
+        var old = Board.GetTile(x, y);
+        old?.GetBehaviour<PooledObject>()?.pool.ReturnObject(old);
+        var node = Board.CreateTileFromLevel(BoardText.ParseLevel(code).tiles[0], x, y);
+        node?.Position = Board.tilePositions[x + (y * Level.width)];
+        Board.SetTile(node, x, y);
+        return node;
+    }
+
+    /// <summary>A level controller on the board that records end tests and praise.</summary>
+    public RecordingScene AttachScene()
+    {
+        var scene = Host.AddRoot(new SceneNode("RecordingScene")).AddBehaviour<RecordingScene>();
+        Board.gameScene = scene;
+        return scene;
+    }
+
+    /// <summary>Plays the board's routines and animations out until the last move has come to rest.</summary>
+    public void Settle()
+    {
+        if (!Host.RunUntil(() => Board.IsStill, maxSeconds: 600))
+        {
+            throw new InvalidOperationException("The board did not come to rest within ten minutes of game time.");
+        }
+    }
+
     public Tile TileAt(int x, int y) => Board.GetTile(x, y)?.GetBehaviour<Tile>() ?? throw new InvalidOperationException($"No piece at ({x}, {y}).");
 
     /// <summary>Where the centre of cell (x, y) is on the logical screen.</summary>
