@@ -217,6 +217,7 @@ public class DestructionTests
     public void Generated_candies_go_off_after_their_wait_and_gravity_follows()
     {
         var f = BoardFixture.Create("R G B / B Y O / G O P");
+        f.Board.ExplodeTileNonRecursive(f.Board.GetTile(1, 1));
         var made = new List<SceneNode> { f.Board.CreateVerticalStripedTile(1, 1, CandyColor.Yellow) };
         f.Board.ExplodeGeneratedTiles(made);
         f.Host.RunFor(GameBoard.GeneratedTilesDelay - 0.05);

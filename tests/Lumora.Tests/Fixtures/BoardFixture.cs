@@ -111,12 +111,18 @@ public sealed class BoardFixture
         Host.RunFrames(3);
     }
 
-    /// <summary>Checks what must hold on every board: grid and piece coordinates agree, at most one overlay per cell.</summary>
+    /// <summary>
+    /// Checks what must hold on every still board: grid and piece coordinates agree, at most one overlay per
+    /// cell and the one the cell's record names, no pooled piece left in the grid, and nothing lost from the
+    /// pools: every piece or overlay in use is in the grid or its layer, every other one is stacked for reuse.
+    /// </summary>
     public void AssertInvariants()
     {
         var lv = Level;
         var n = lv.width * lv.height;
-        foreach (var layer in new[] { Board.tiles, Board.honeys, Board.ices, Board.syrups1, Board.syrups2, Board.frozens })
+        var layers = new[] { Board.honeys, Board.ices, Board.syrups1, Board.syrups2, Board.frozens };
+        var kinds = new[] { ElementType.Honey, ElementType.Ice, ElementType.Syrup1, ElementType.Syrup2, ElementType.Frozen };
+        foreach (var layer in layers.Append(Board.tiles))
         {
             if (layer.Count != n)
             {
@@ -126,10 +132,19 @@ public sealed class BoardFixture
 
         for (var i = 0; i < n; i++)
         {
-            var overlays = new[] { Board.honeys[i], Board.ices[i], Board.syrups1[i], Board.syrups2[i], Board.frozens[i] }.Count(o => o != null);
+            var overlays = layers.Count(l => l[i] != null);
             if (overlays > 1)
             {
                 throw new InvalidOperationException($"Cell {i} carries {overlays} overlays.");
+            }
+
+            var element = lv.tiles[i]?.elementType ?? ElementType.None;
+            for (var k = 0; k < kinds.Length; k++)
+            {
+                if ((layers[k][i] != null) != (element == kinds[k]) && lv.tiles[i] is not HoleTile)
+                {
+                    throw new InvalidOperationException($"Cell {i} records {element} but its {kinds[k]} layer says otherwise.");
+                }
             }
 
             var tile = Board.tiles[i]?.GetBehaviour<Tile>();
@@ -141,6 +156,43 @@ public sealed class BoardFixture
             if (tile != null && !tile.Node.ActiveSelf)
             {
                 throw new InvalidOperationException($"Cell {i} holds a piece that is back in its pool.");
+            }
+
+            if (tile != null && lv.tiles[i] is HoleTile)
+            {
+                throw new InvalidOperationException($"The hole at cell {i} holds a piece.");
+            }
+        }
+
+        var inGrid = new HashSet<SceneNode>(Board.tiles.Where(t => t != null)!);
+        var inLayers = new HashSet<SceneNode>(layers.SelectMany(l => l).Where(o => o != null)!);
+        if (inGrid.Count != Board.tiles.Count(t => t != null))
+        {
+            throw new InvalidOperationException("A piece stands in two cells.");
+        }
+
+        var tp = Board.tilePool;
+        foreach (var pool in tp.AllPools)
+        {
+            var overlayPool = pool == tp.honeyPool || pool == tp.icePool || pool == tp.syrup1Pool || pool == tp.syrup2Pool || pool == tp.frozenPool;
+            var background = pool == tp.lightBgTilePool || pool == tp.darkBgTilePool;
+            foreach (var node in pool.Node.Children)
+            {
+                var used = overlayPool ? inLayers.Contains(node) : inGrid.Contains(node);
+                if (node.ActiveSelf && !background && !used)
+                {
+                    throw new InvalidOperationException($"{node.Name} is shown but is neither in the grid nor in a layer.");
+                }
+
+                if (!node.ActiveSelf && !pool.instances.Contains(node))
+                {
+                    throw new InvalidOperationException($"{node.Name} was lost: inactive but not stacked in its pool.");
+                }
+
+                if (node.ActiveSelf && pool.instances.Contains(node))
+                {
+                    throw new InvalidOperationException($"{node.Name} is in use and stacked for reuse at once.");
+                }
             }
         }
     }

@@ -72,6 +72,28 @@ public static class PlayerMoves
         }
     }
 
+    /// <summary>Deals every candy afresh, as the reshuffle of a board without moves does; bombs, blocks and fruit stay.</summary>
+    public static void Reshuffle(GameBoard board)
+    {
+        var lv = board.level;
+        for (var x = 0; x < lv.width; x++)
+        {
+            for (var y = 0; y < lv.height; y++)
+            {
+                var old = board.GetTile(x, y);
+                if (old?.GetBehaviour<Candy>() == null)
+                {
+                    continue;
+                }
+
+                var fresh = board.CreateTile(x, y, false);
+                fresh.Position = old.Position;
+                old.GetBehaviour<Lumora.Ui.PooledObject>()!.pool.ReturnObject(old);
+                board.SetTile(fresh, x, y);
+            }
+        }
+    }
+
     private static bool Movable(SceneNode? node) =>
         node?.GetBehaviour<Tile>() is { } t && t is not SpecialBlock && t.isMoveElement();
 
