@@ -20,7 +20,7 @@ public partial class GameBoard
         chocolates.Clear();
         foreach (var t in tiles)
         {
-            if (t != null && t.HasBehaviour<Chocolate>())
+            if (t != null && Tile.Of(t) is Chocolate)
             {
                 chocolates.Add(t);
             }
@@ -34,7 +34,7 @@ public partial class GameBoard
         ListShuffle.Shuffle(chocolates);
         foreach (var c in chocolates)
         {
-            var block = c.GetBehaviour<Tile>()!;
+            var block = Tile.Of(c)!;
             if (GrowInto(block.x - 1, block.y) || GrowInto(block.x + 1, block.y) || GrowInto(block.x, block.y + 1) || GrowInto(block.x, block.y - 1))
             {
                 break;
@@ -55,12 +55,12 @@ public partial class GameBoard
             {
                 var i = x + (y * lv.width);
                 var t = tiles[i];
-                if (t == null || t.HasBehaviour<Unbreakable>())
+                if (t == null || Tile.Of(t) is Unbreakable)
                 {
                     continue;
                 }
 
-                if (t.HasBehaviour<Collectable>())
+                if (Tile.Of(t) is Collectable)
                 {
                     collected.Add(t);
                     tiles[i] = null;
@@ -77,7 +77,7 @@ public partial class GameBoard
 
         foreach (var t in collected)
         {
-            var fruit = t.GetBehaviour<Collectable>()!;
+            var fruit = (Collectable)Tile.Of(t)!;
             gameState.AddCollectable(fruit.type);
             UpdateScore(gameConfig.GetTileScore(fruit));
             FxPool.Place(fxPool.collectableExplosion, t.Position);
@@ -94,7 +94,7 @@ public partial class GameBoard
     private bool GrowInto(int x, int y)
     {
         var victim = GetTile(x, y);
-        if (victim == null || victim.HasBehaviour<SpecialBlock>())
+        if (victim == null || Tile.Of(victim) is SpecialBlock)
         {
             return false;
         }

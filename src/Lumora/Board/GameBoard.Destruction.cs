@@ -26,7 +26,7 @@ public partial class GameBoard
             var slot = SlotOf(t);
             if (slot >= 0)
             {
-                var piece = t.GetBehaviour<Tile>()!;
+                var piece = Tile.Of(t)!;
                 piece.ShowExplosionFx(fxPool);
                 piece.UpdateGameState(gameState);
                 score += gameConfig.GetTileScore(piece);
@@ -52,7 +52,7 @@ public partial class GameBoard
     /// <summary>Collects the chain depth first: a piece joins just after its own explosion and before what it lists.</summary>
     public void ExplodeTileRecursive(SceneNode? tile, List<SceneNode> explodedTiles)
     {
-        var piece = tile?.GetBehaviour<Tile>();
+        var piece = Tile.Of(tile);
         if (piece == null)
         {
             return;
@@ -67,7 +67,7 @@ public partial class GameBoard
 
         foreach (var t in listed)
         {
-            if (t?.GetBehaviour<Tile>() is { destructable: true } && !Visited(t, explodedTiles))
+            if (t != null && Tile.Of(t) is { destructable: true } && !Visited(t, explodedTiles))
             {
                 ExplodeTileRecursive(t, explodedTiles);
             }
@@ -77,7 +77,7 @@ public partial class GameBoard
     /// <summary>Strips one layer from the cell the piece records: honey, syrup one, syrup two (to syrup one) or ice.</summary>
     public void DestroyElements(SceneNode? tile)
     {
-        var piece = tile?.GetBehaviour<Tile>();
+        var piece = Tile.Of(tile);
         if (piece == null)
         {
             return;
@@ -125,7 +125,7 @@ public partial class GameBoard
     /// <summary>Breaks the frozen layers next to the piece (unless a special candy took part) and under it; true when its own cell was frozen.</summary>
     public bool DestroyFrozenFrozenElement(SceneNode? tile, bool didAnySpecialCandyExplode)
     {
-        var piece = tile?.GetBehaviour<Tile>();
+        var piece = Tile.Of(tile);
         if (piece == null)
         {
             return false;
@@ -145,7 +145,7 @@ public partial class GameBoard
     /// <summary>Breaks the frozen layer of one piece's cell; the piece itself stays and may move again.</summary>
     public bool DestroyFrozenElementInternal(SceneNode? tile)
     {
-        var piece = tile?.GetBehaviour<Tile>();
+        var piece = Tile.Of(tile);
         if (piece == null)
         {
             return false;
@@ -171,7 +171,7 @@ public partial class GameBoard
     /// <summary>Breaks the blockers next to the piece (unless a special candy took part) and the piece itself when it is one.</summary>
     public void DestroySpecialBlocks(SceneNode? tile, bool didAnySpecialCandyExplode)
     {
-        var piece = tile?.GetBehaviour<Tile>();
+        var piece = Tile.Of(tile);
         if (piece == null)
         {
             return;
@@ -192,7 +192,7 @@ public partial class GameBoard
     /// <summary>Destroys one breakable blocker; the unbreakable block carries destructable false and stays.</summary>
     public void DestroySpecialBlocksInternal(SceneNode? tile)
     {
-        var block = tile?.GetBehaviour<SpecialBlock>();
+        var block = Tile.Of(tile) as SpecialBlock;
         if (block == null || !block.destructable)
         {
             return;
@@ -227,7 +227,7 @@ public partial class GameBoard
     /// <summary>Destroys exactly one piece, as the combos do: no chain, no neighbours, and a bomb or stripe does not fire.</summary>
     public void ExplodeTileNonRecursive(SceneNode? tile)
     {
-        var piece = tile?.GetBehaviour<Tile>();
+        var piece = Tile.Of(tile);
         if (tile == null || piece is Collectable || piece is { destructable: false })
         {
             return;
@@ -295,7 +295,7 @@ public partial class GameBoard
     /// <summary>Where the piece stands in the grid, by identity; −1 when it has left the board.</summary>
     private int SlotOf(SceneNode node)
     {
-        var piece = node.GetBehaviour<Tile>();
+        var piece = Tile.Of(node);
         if (piece != null)
         {
             var i = CellIndex(piece);
@@ -346,7 +346,7 @@ public partial class GameBoard
 
         foreach (var t in tiles)
         {
-            if (t != null && t.HasBehaviour<Chocolate>())
+            if (t != null && Tile.Of(t) is Chocolate)
             {
                 return;
             }

@@ -43,7 +43,7 @@ public partial class GameBoard
             for (var y = height - 1; y >= 0; y--)
             {
                 var node = tiles[x + (y * width)];
-                if (node == null || node.HasBehaviour<SpecialBlock>())
+                if (node == null || Tile.Of(node) is SpecialBlock)
                 {
                     continue;
                 }
@@ -59,7 +59,7 @@ public partial class GameBoard
                         continue;
                     }
 
-                    if ((occupant != null && occupant.HasBehaviour<SpecialBlock>()) || (records[i]?.isForzen() ?? false))
+                    if ((occupant != null && Tile.Of(occupant) is SpecialBlock) || (records[i]?.isForzen() ?? false))
                     {
                         break;
                     }
@@ -73,7 +73,7 @@ public partial class GameBoard
                 var to = x + (target * width);
                 tiles[to] = node;
                 tiles[x + (y * width)] = null;
-                var piece = node.GetBehaviour<Tile>();
+                var piece = Tile.Of(node);
                 var rows = target - y;
                 Tween.Move(node, tilePositions[to], FallDuration).SetEase(Ease.InQuad).OnComplete(() =>
                 {

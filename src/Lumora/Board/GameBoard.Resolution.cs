@@ -34,7 +34,7 @@ public partial class GameBoard
         {
             var r = match.tiles[random.Next(match.tiles.Count)];
             var i = SlotOf(r);
-            var color = r.GetBehaviour<Candy>()!.color;
+            var color = ((Candy)Tile.Of(r)!).color;
             if (!didAnySpecialCandyExplode && HoldsStripedOrWrapped(match))
             {
                 didAnySpecialCandyExplode = true;
@@ -138,7 +138,7 @@ public partial class GameBoard
     {
         foreach (var t in match.tiles)
         {
-            if (t.HasBehaviour<StripedCandy>() || t.HasBehaviour<WrappedCandy>())
+            if (Tile.Of(t) is StripedCandy or WrappedCandy)
             {
                 return true;
             }

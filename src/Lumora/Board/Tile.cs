@@ -29,6 +29,10 @@ public abstract class Tile : Behaviour
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
     public SceneNode renderObj => obj ??= Node.GetChild(0) ?? Node;
 
+    /// <summary>The piece behaviour of a node, or null. A piece carries exactly one, put on its node first, so the board's scans find it at once.</summary>
+    public static Tile? Of(SceneNode? node) =>
+        node == null ? null : node.FirstBehaviour as Tile ?? node.GetBehaviour<Tile>();
+
     /// <summary>The pieces this piece's explosion takes with it (entries may be null).</summary>
     public abstract List<SceneNode?> Explode();
 

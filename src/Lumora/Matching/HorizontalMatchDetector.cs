@@ -8,16 +8,17 @@ public sealed class HorizontalMatchDetector : MatchDetector
     public override List<Match> DetectMatches(GameBoard board)
     {
         var result = new List<Match>();
-        var cells = new Cells(board);
+        var cells = Read(board);
         for (var y = 0; y < cells.Height; y++)
         {
             var x = 0;
             while (x < cells.Width - 2)
             {
-                if (cells.CandyAt(x, y) is { } c && cells.Is(x + 1, y, c.color) && cells.Is(x + 2, y, c.color))
+                var c = cells.ColourAt(x, y);
+                if (c >= 0 && cells.Is(x + 1, y, c) && cells.Is(x + 2, y, c))
                 {
                     var match = new Match { type = MatchType.Horizontal };
-                    cells.Extend(match, x, y, 1, 0, c.color);
+                    cells.Extend(match, x, y, 1, 0, c);
                     result.Add(match);
                     x += match.tiles.Count;
                 }

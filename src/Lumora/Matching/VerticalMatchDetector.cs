@@ -8,16 +8,17 @@ public sealed class VerticalMatchDetector : MatchDetector
     public override List<Match> DetectMatches(GameBoard board)
     {
         var result = new List<Match>();
-        var cells = new Cells(board);
+        var cells = Read(board);
         for (var x = 0; x < cells.Width; x++)
         {
             var y = 0;
             while (y < cells.Height - 2)
             {
-                if (cells.CandyAt(x, y) is { } c && cells.Is(x, y + 1, c.color) && cells.Is(x, y + 2, c.color))
+                var c = cells.ColourAt(x, y);
+                if (c >= 0 && cells.Is(x, y + 1, c) && cells.Is(x, y + 2, c))
                 {
                     var match = new Match { type = MatchType.Vertical };
-                    cells.Extend(match, x, y, 0, 1, c.color);
+                    cells.Extend(match, x, y, 0, 1, c);
                     result.Add(match);
                     y += match.tiles.Count;
                 }

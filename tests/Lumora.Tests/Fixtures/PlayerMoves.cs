@@ -44,27 +44,30 @@ public static class PlayerMoves
     /// <summary>
     /// Every orthogonal pair the player may swap (no block, no ice or frozen cell) whose exchange completes a
     /// straight line of three through one of the two cells; a candy on a frozen cell helps no line. Each as
-    /// (x1, y1, x2, y2), row by row.
+    /// (x1, y1, x2, y2), row by row. The board is read once, so the benchmarks measure the board, not this search.
     /// </summary>
     public static void LineSwaps(GameBoard board, List<(int X1, int Y1, int X2, int Y2)> into)
     {
         into.Clear();
         var lv = board.level;
-        for (var y = 0; y < lv.height; y++)
+        var (w, h) = (lv.width, lv.height);
+        var cells = Read(board, w * h);
+        for (var y = 0; y < h; y++)
         {
-            for (var x = 0; x < lv.width; x++)
+            for (var x = 0; x < w; x++)
             {
-                if (!Movable(board.GetTile(x, y)))
+                var i = x + (y * w);
+                if (!cells[i].Movable)
                 {
                     continue;
                 }
 
-                if (x + 1 < lv.width && Movable(board.GetTile(x + 1, y)) && Completes(board, x, y, x + 1, y))
+                if (x + 1 < w && cells[i + 1].Movable && Completes(cells, w, h, i, i + 1))
                 {
                     into.Add((x, y, x + 1, y));
                 }
 
-                if (y + 1 < lv.height && Movable(board.GetTile(x, y + 1)) && Completes(board, x, y, x, y + 1))
+                if (y + 1 < h && cells[i + w].Movable && Completes(cells, w, h, i, i + w))
                 {
                     into.Add((x, y, x, y + 1));
                 }
@@ -94,36 +97,57 @@ public static class PlayerMoves
         }
     }
 
-    private static bool Movable(SceneNode? node) =>
-        node?.GetBehaviour<Tile>() is { } t && t is not SpecialBlock && t.isMoveElement();
+    [ThreadStatic]
+    private static Cell[]? scratch;
 
-    private static bool Completes(GameBoard board, int x1, int y1, int x2, int y2)
+    /// <summary>What the search needs of a cell: the candy's colour (−1 for none), whether it helps a line and whether it may move.</summary>
+    private readonly record struct Cell(int Colour, bool Helps, bool Movable);
+
+    private static Cell[] Read(GameBoard board, int n)
     {
-        var a = board.GetTile(x1, y1);
-        var b = board.GetTile(x2, y2);
-        board.SetTile(b, x1, y1);
-        board.SetTile(a, x2, y2);
-        var hit = Line(board, x1, y1) || Line(board, x2, y2);
-        board.SetTile(a, x1, y1);
-        board.SetTile(b, x2, y2);
+        if (scratch == null || scratch.Length < n)
+        {
+            scratch = new Cell[n];
+        }
+
+        var records = board.level.tiles;
+        for (var i = 0; i < n; i++)
+        {
+            var t = Tile.Of(board.tiles[i]);
+            var colour = t is Candy c ? (int)c.color : -1;
+            var record = t == null ? null : records[i];
+            var frozen = record?.isForzen() ?? false;
+            scratch[i] = new Cell(colour, colour >= 0 && !frozen, t is not null and not SpecialBlock && record != null && !record.isHardElement());
+        }
+
+        return scratch;
+    }
+
+    private static bool Completes(Cell[] cells, int w, int h, int a, int b)
+    {
+        (cells[a], cells[b]) = (cells[b], cells[a]);
+        var hit = Line(cells, w, h, a) || Line(cells, w, h, b);
+        (cells[a], cells[b]) = (cells[b], cells[a]);
         return hit;
     }
 
-    private static bool Line(GameBoard board, int x, int y)
+    private static bool Line(Cell[] cells, int w, int h, int i)
     {
-        if (board.GetTile(x, y)?.GetBehaviour<Candy>() is not { } c)
+        var colour = cells[i].Colour;
+        if (colour < 0)
         {
             return false;
         }
 
-        return 1 + Run(board, x, y, -1, 0, c.color) + Run(board, x, y, 1, 0, c.color) >= 3
-            || 1 + Run(board, x, y, 0, -1, c.color) + Run(board, x, y, 0, 1, c.color) >= 3;
+        var (x, y) = (i % w, i / w);
+        return 1 + Run(cells, w, h, x, y, -1, 0, colour) + Run(cells, w, h, x, y, 1, 0, colour) >= 3
+            || 1 + Run(cells, w, h, x, y, 0, -1, colour) + Run(cells, w, h, x, y, 0, 1, colour) >= 3;
     }
 
-    private static int Run(GameBoard board, int x, int y, int dx, int dy, CandyColor color)
+    private static int Run(Cell[] cells, int w, int h, int x, int y, int dx, int dy, int colour)
     {
         var n = 0;
-        for (x += dx, y += dy; board.GetTile(x, y)?.GetBehaviour<Candy>() is { } c && c.color == color && !c.isElement(ElementType.Frozen); x += dx, y += dy)
+        for (x += dx, y += dy; x >= 0 && y >= 0 && x < w && y < h && cells[x + (y * w)] is { Helps: true } c && c.Colour == colour; x += dx, y += dy)
         {
             n++;
         }
