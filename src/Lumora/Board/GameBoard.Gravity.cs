@@ -15,6 +15,9 @@ public partial class GameBoard
 
     private static readonly Wait SettleWaitYield = Wait.Seconds(SettleWait);
 
+    // What a fall does when it lands, kept for reuse: a pass starts a few dozen of them.
+    private readonly Stack<Landing> spareLandings = new();
+
     // Gravity and generated-tile routines made and not yet finished.
     private int busyRoutines;
 
@@ -73,14 +76,7 @@ public partial class GameBoard
                 var to = x + (target * width);
                 tiles[to] = node;
                 tiles[x + (y * width)] = null;
-                var piece = Tile.Of(node);
-                var rows = target - y;
-                Tween.Move(node, tilePositions[to], FallDuration).SetEase(Ease.InQuad).OnComplete(() =>
-                {
-                    piece?.y += rows;
-                    FireFalling(node);
-                    pass.Play();
-                });
+                Tween.Move(node, tilePositions[to], FallDuration).SetEase(Ease.InQuad).OnComplete(TakeLanding(node, target - y, pass).Land);
             }
         }
 
@@ -113,19 +109,18 @@ public partial class GameBoard
                 var node = CreateTile(x, r, true);
                 node.Position = new Vector3(top.X, top.Y + (tileH * k), top.Z);
                 node.LocalScale = getCandyFixScale();
-                Tween.Move(node, tilePositions[i], FallDuration).SetEase(Ease.InQuad).OnComplete(() => FireFalling(node));
+                Tween.Move(node, tilePositions[i], FallDuration).SetEase(Ease.InQuad).OnComplete(TakeLanding(node, 0, null).Land);
                 tiles[i] = node;
                 k--;
             }
         }
     }
 
-    private static void FireFalling(SceneNode node)
+    private Landing TakeLanding(SceneNode node, int rows, LandingSound? pass)
     {
-        if (node.ActiveInHierarchy)
-        {
-            node.GetChild(0)?.GetBehaviour<Animator>()?.SetTrigger("Falling");
-        }
+        var landing = spareLandings.Count > 0 ? spareLandings.Pop() : new Landing(this);
+        landing.Set(node, rows, pass);
+        return landing;
     }
 
     private IEnumerator GravityRoutine(float delay)
@@ -165,6 +160,47 @@ public partial class GameBoard
         {
             StopRoutine(suggestedMatchRoutine);
             suggestedMatchRoutine = null;
+        }
+    }
+
+    /// <summary>
+    /// The end of one fall: a settled piece learns its new row (a refilled one already knows it), its picture
+    /// plays "Falling", and the first settled piece of the pass to land plays the pass's sound.
+    /// </summary>
+    private sealed class Landing
+    {
+        private readonly GameBoard board;
+        private SceneNode node = null!;
+        private int rows;
+        private LandingSound? pass;
+
+        public Landing(GameBoard board)
+        {
+            this.board = board;
+            Land = OnLand;
+        }
+
+        public Action Land { get; }
+
+        public void Set(SceneNode node, int rows, LandingSound? pass)
+        {
+            this.node = node;
+            this.rows = rows;
+            this.pass = pass;
+        }
+
+        private void OnLand()
+        {
+            Tile.Of(node)?.y += rows;
+            if (node.ActiveInHierarchy)
+            {
+                node.GetChild(0)?.GetBehaviour<Animator>()?.SetTrigger("Falling");
+            }
+
+            pass?.Play();
+            node = null!;
+            pass = null;
+            board.spareLandings.Push(this);
         }
     }
 

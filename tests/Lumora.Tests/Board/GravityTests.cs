@@ -82,6 +82,22 @@ public class GravityTests
     }
 
     [Fact]
+    public void A_piece_destroyed_mid_fall_and_reused_elsewhere_is_not_pulled_back_by_its_old_fall()
+    {
+        var f = BoardFixture.Create("R G / . B");
+        var red = f.Board.GetTile(0, 0)!;
+        f.Board.ApplyGravityInternal();
+        f.Host.RunFrames(3);
+        f.Board.ExplodeTileNonRecursive(red);
+        f.Board.ExplodeTileNonRecursive(f.Board.GetTile(1, 0));
+        Assert.Same(red, f.Put("R", 1, 0));
+        f.Host.RunFor(GameBoard.FallDuration + 0.05);
+        Assert.Equal(0, Tile.Of(red)!.y);
+        Assert.Equal(f.Board.tilePositions[1], red.Position);
+        f.AssertInvariants();
+    }
+
+    [Fact]
     public void A_gravity_routine_locks_input_and_stops_the_hint_then_unlocks_and_restarts_it_on_a_still_board()
     {
         var f = BoardFixture.Create("R G B / . . . / G B R");
