@@ -7,7 +7,10 @@ namespace Lumora.Benchmarks;
 
 public static class Program
 {
-    /// <summary>Runs in this process, so the benchmarks build with the repository's own settings and nothing else.</summary>
+    /// <summary>
+    /// Run with <c>dotnet run -c Release --project benchmarks/Lumora.Benchmarks -- --filter '*'</c>. The benchmarks run
+    /// in this process, so they build with the repository's own settings and nothing else.
+    /// </summary>
     public static void Main(string[] args)
     {
         var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
