@@ -126,6 +126,12 @@ public abstract class Behaviour
 
     public void StopAllRoutines()
     {
+        // Most behaviours run none: a pooled piece switched off must not pay for a copy.
+        if (routines.Count == 0)
+        {
+            return;
+        }
+
         foreach (var r in routines.ToArray())
         {
             r.Stop();

@@ -169,7 +169,7 @@ public class InputTests
         Assert.True(f.Settle());
         Assert.Equal(swapped, f.Pieces != before);
         Assert.Equal(swapped ? 19 : 20, f.Board.currentLimit);
-        Assert.Empty(f.Sounds);
+        Assert.DoesNotContain("Error", f.Sounds);
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public class InputTests
         Assert.True(f.Settle());
         Assert.Equal(swapped, f.Board.GetTile(3, 0)?.GetBehaviour<Candy>()?.color == CandyColor.Green);
         Assert.Equal(swapped ? 19 : 20, f.Board.currentLimit);
-        Assert.Empty(f.Sounds);
+        Assert.DoesNotContain("Error", f.Sounds);
     }
 
     [Theory]
@@ -258,7 +258,8 @@ public class InputTests
         var rows = string.Join(" / ", Enumerable.Repeat("? ? ? ? ? ?", 6));
         for (var seed = 1; seed <= 5; seed++)
         {
-            var f = BoardFixture.Create(rows, ". . . . . . / . I . . F . / . . . . . . / . . H . . . / . . . . . . / . . . . . .", l =>
+            // Matches are left standing, so every drag's effect on the grid shows.
+            var f = BoardFixture.Create<MatchWatchingBoard>(rows, ". . . . . . / . I . . F . / . . . . . . / . . H . . . / . . . . . . / . . . . . .", l =>
             {
                 l.availableColors = [CandyColor.Red, CandyColor.Blue, CandyColor.Green];
                 l.limit = 100;

@@ -22,7 +22,7 @@ public class PlayTests
     {
         var f = BoardFixture.Create(Small, configure: l => l.id = id);
         PlayerUtil.SetInt(PrefKeys.LevelStars(id), stars);
-        var random = draw < 0 ? new ScriptedRandom() : new ScriptedRandom(draw);
+        var random = draw < 0 ? new StrictRandom() : new StrictRandom(draw);
         f.Host.Random = random;
         f.Board.StartGame();
         int[] ranges = draw < 0 ? [] : [8];
@@ -38,7 +38,7 @@ public class PlayTests
     {
         var f = BoardFixture.Create(Small, configure: l => l.id = 10);
         f.Host.Templates.Register(GameBoard.BuyBoostersPopupPath, () => new SceneNode("BuyBoostersPopup"));
-        f.Host.Random = new ScriptedRandom(2);
+        f.Host.Random = new StrictRandom(2);
         f.Board.StartGame();
         Assert.NotNull(f.Board.gameScene.Node.Find("BuyBoostersPopup"));
     }

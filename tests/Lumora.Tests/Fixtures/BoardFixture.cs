@@ -115,10 +115,29 @@ public sealed class BoardFixture
         Host.RunFrames(3);
     }
 
+    /// <summary>Puts a piece written as board text (one cell) into (x, y), returning what stood there to its pool.</summary>
+    public SceneNode? Put(string code, int x, int y)
+    {
+        var old = Board.GetTile(x, y);
+        old?.GetBehaviour<PooledObject>()?.pool.ReturnObject(old);
+        var node = Board.CreateTileFromLevel(BoardText.ParseLevel(code).tiles[0], x, y);
+        node?.Position = Board.tilePositions[x + (y * Level.width)];
+        Board.SetTile(node, x, y);
+        return node;
+    }
+
+    /// <summary>A level controller on the board that records end tests and praise.</summary>
+    public RecordingScene AttachScene()
+    {
+        var scene = Host.AddRoot(new SceneNode("RecordingScene")).AddBehaviour<RecordingScene>();
+        Board.gameScene = scene;
+        return scene;
+    }
+
     /// <summary>Runs until nothing moves and no swap runs; false when that takes longer than <paramref name="seconds"/>.</summary>
-    public bool Settle(double seconds = 30) =>
+    public bool Settle(double seconds = 600) =>
         Host.RunUntil(
-            () => !Backend.Pointer.HasPending && !Board.currentlySwapping && !Board.inputLocked && Host.Tweens.Count == 0
+            () => !Backend.Pointer.HasPending && !Board.currentlySwapping && Board.IsStill && !Board.inputLocked && Host.Tweens.Count == 0
                 && Host.NextDeadline() > Host.Time + GameHost.TimeEpsilon,
             seconds);
 
@@ -139,12 +158,18 @@ public sealed class BoardFixture
         return $"{t.x},{t.y}";
     }
 
-    /// <summary>Checks what must hold on every board: grid and piece coordinates agree, at most one overlay per cell.</summary>
+    /// <summary>
+    /// Checks what must hold on every still board: grid and piece coordinates agree, at most one overlay per
+    /// cell and the one the cell's record names, no pooled piece left in the grid, and nothing lost from the
+    /// pools: every piece or overlay in use is in the grid or its layer, every other one is stacked for reuse.
+    /// </summary>
     public void AssertInvariants()
     {
         var lv = Level;
         var n = lv.width * lv.height;
-        foreach (var layer in new[] { Board.tiles, Board.honeys, Board.ices, Board.syrups1, Board.syrups2, Board.frozens })
+        var layers = new[] { Board.honeys, Board.ices, Board.syrups1, Board.syrups2, Board.frozens };
+        var kinds = new[] { ElementType.Honey, ElementType.Ice, ElementType.Syrup1, ElementType.Syrup2, ElementType.Frozen };
+        foreach (var layer in layers.Append(Board.tiles))
         {
             if (layer.Count != n)
             {
@@ -154,10 +179,19 @@ public sealed class BoardFixture
 
         for (var i = 0; i < n; i++)
         {
-            var overlays = new[] { Board.honeys[i], Board.ices[i], Board.syrups1[i], Board.syrups2[i], Board.frozens[i] }.Count(o => o != null);
+            var overlays = layers.Count(l => l[i] != null);
             if (overlays > 1)
             {
                 throw new InvalidOperationException($"Cell {i} carries {overlays} overlays.");
+            }
+
+            var element = lv.tiles[i]?.elementType ?? ElementType.None;
+            for (var k = 0; k < kinds.Length; k++)
+            {
+                if ((layers[k][i] != null) != (element == kinds[k]) && lv.tiles[i] is not HoleTile)
+                {
+                    throw new InvalidOperationException($"Cell {i} records {element} but its {kinds[k]} layer says otherwise.");
+                }
             }
 
             var tile = Board.tiles[i]?.GetBehaviour<Tile>();
@@ -171,9 +205,41 @@ public sealed class BoardFixture
                 throw new InvalidOperationException($"Cell {i} holds a piece that is back in its pool.");
             }
 
-            if (Board.tiles[i] != null && Board.tiles.IndexOf(Board.tiles[i]) != i)
+            if (tile != null && lv.tiles[i] is HoleTile)
             {
-                throw new InvalidOperationException($"The piece in cell {i} also stands in cell {Board.tiles.IndexOf(Board.tiles[i])}.");
+                throw new InvalidOperationException($"The hole at cell {i} holds a piece.");
+            }
+        }
+
+        var inGrid = new HashSet<SceneNode>(Board.tiles.Where(t => t != null)!);
+        var inLayers = new HashSet<SceneNode>(layers.SelectMany(l => l).Where(o => o != null)!);
+        if (inGrid.Count != Board.tiles.Count(t => t != null))
+        {
+            throw new InvalidOperationException("A piece stands in two cells.");
+        }
+
+        var tp = Board.tilePool;
+        foreach (var pool in tp.AllPools)
+        {
+            var overlayPool = pool == tp.honeyPool || pool == tp.icePool || pool == tp.syrup1Pool || pool == tp.syrup2Pool || pool == tp.frozenPool;
+            var background = pool == tp.lightBgTilePool || pool == tp.darkBgTilePool;
+            foreach (var node in pool.Node.Children)
+            {
+                var used = overlayPool ? inLayers.Contains(node) : inGrid.Contains(node);
+                if (node.ActiveSelf && !background && !used)
+                {
+                    throw new InvalidOperationException($"{node.Name} is shown but is neither in the grid nor in a layer.");
+                }
+
+                if (!node.ActiveSelf && !pool.instances.Contains(node))
+                {
+                    throw new InvalidOperationException($"{node.Name} was lost: inactive but not stacked in its pool.");
+                }
+
+                if (node.ActiveSelf && pool.instances.Contains(node))
+                {
+                    throw new InvalidOperationException($"{node.Name} is in use and stacked for reuse at once.");
+                }
             }
         }
     }

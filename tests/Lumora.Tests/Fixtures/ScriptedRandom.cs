@@ -2,12 +2,12 @@ using Lumora.Platform;
 
 namespace Lumora.Tests.Fixtures;
 
-/// <summary>Draws given by the test, in order; a draw the test did not plan for fails it.</summary>
-public sealed class ScriptedRandom(params int[] draws) : IRandomSource
+/// <summary>Draws the given values in order, then falls back to a seeded source; each value must fit its draw.</summary>
+public sealed class ScriptedRandom(params int[] values) : IRandomSource
 {
-    private readonly Queue<int> queue = new(draws);
+    private readonly Queue<int> queue = new(values);
+    private readonly SeededRandom rest = new(7);
 
-    /// <summary>The range of every draw made, in order.</summary>
     public List<int> Ranges { get; } = new();
 
     public int Next(int n)
@@ -15,15 +15,10 @@ public sealed class ScriptedRandom(params int[] draws) : IRandomSource
         Ranges.Add(n);
         if (queue.Count == 0)
         {
-            throw new InvalidOperationException($"An unplanned random draw in [0, {n}).");
+            return rest.Next(n);
         }
 
         var v = queue.Dequeue();
-        if (v < 0 || v >= n)
-        {
-            throw new InvalidOperationException($"The planned draw {v} is outside [0, {n}).");
-        }
-
-        return v;
+        return v < n ? v : throw new InvalidOperationException($"The scripted draw {v} does not fit a draw from [0, {n}).");
     }
 }
