@@ -61,9 +61,8 @@ public partial class GameBoard
             }
             while (!IsNormalCandy(tiles[index]));
 
-            var candy = tiles[index]!;
+            ReturnToPool(tiles[index]);
             tiles[index] = null;
-            candy.GetBehaviour<PooledObject>()?.pool.ReturnObject(candy);
             var x = index % lv.width;
             var y = index / lv.width;
             if (lv.awardedSpecialCandyType == AwardedSpecialCandyType.Striped)
@@ -77,10 +76,22 @@ public partial class GameBoard
                 CreateWrappedTile(x, y, GetRandomCandyColor());
             }
 
-            SoundManager.instance?.PlaySound("BoosterAward");
+            PlayBoardSound("BoosterAward");
             currentLimit--;
             UpdateLimitText();
             yield return Wait.Seconds(GameplayConstants.TimeBetweenRewardedCandiesCreation);
+        }
+
+        // Specials that fall into cells already passed are not gone back for.
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (IsSpecialCandy(tile))
+            {
+                ExplodeTile(tile, false);
+                ApplyGravity();
+                yield return Wait.Seconds(GameplayConstants.TimeBetweenRewardedCandiesExplosion);
+            }
         }
 
         gameScene?.OpenWinPopup();

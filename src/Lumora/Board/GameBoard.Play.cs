@@ -95,6 +95,7 @@ public partial class GameBoard
     public void AbandonAttempt()
     {
         StopAllRoutines();
+        busyRoutines = 0;
         countdownRoutine = null;
         suggestedMatchRoutine = null;
         foreach (var pool in tilePool.AllPools)

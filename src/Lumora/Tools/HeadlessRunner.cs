@@ -184,7 +184,8 @@ public static class HeadlessRunner
             return IsStill(host, board);
         }
 
-        return log.LastEndPopup != null && scene.currentPopups.Count > 0 && !board.currentlySwapping && (board.currentlyAwarding || !board.inputLocked)
+        // The award keeps input locked to the end, so only the falls still under way are waited for.
+        return log.LastEndPopup != null && scene.currentPopups.Count > 0 && !board.currentlySwapping && board.IsStill && (board.currentlyAwarding || !board.inputLocked)
             && host.Tweens.Count == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
     }
 
@@ -193,7 +194,7 @@ public static class HeadlessRunner
     /// finished swap has just started locks input only when it first runs).
     /// </summary>
     private static bool IsStill(GameHost host, GameBoard board) =>
-        !board.inputLocked && !board.currentlySwapping && host.Tweens.Count == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
+        !board.inputLocked && !board.currentlySwapping && board.IsStill && host.Tweens.Count == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
 
     private static bool OnBoard(Level level, int x, int y) => x >= 0 && y >= 0 && x < level.width && y < level.height;
 

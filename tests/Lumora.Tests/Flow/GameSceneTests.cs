@@ -151,7 +151,7 @@ public class GameSceneTests
         // Once the level is over, further end tests change nothing: only the award goes on to its win popup.
         var popups = game.Popups.Count;
         game.Scene.CheckEndGame();
-        game.Host.RunFor(5);
+        game.Host.RunFor(10);
         Assert.Equal(popup == "Popups/SpecialCandiesAwardPopup" ? ["Popups/WinPopup"] : [], game.Popups.Skip(popups));
     }
 
