@@ -184,6 +184,14 @@ public sealed class HeadlessRunnerTests : IDisposable
     }
 
     [Fact]
+    public void The_runner_prints_the_board_the_window_builds()
+    {
+        var printed = Rows(JsonDocument.Parse(Run("--level", "2", "--seed", "9").Out).RootElement.GetProperty("pieces"));
+        var game = Fixtures.GameSceneFixture.Level(2, seed: 9).Play();
+        Assert.Equal(Lumora.Board.BoardText.Pieces(game.Board), printed);
+    }
+
+    [Fact]
     public void Help_prints_the_options()
     {
         var (code, output, _) = Run("--help");
