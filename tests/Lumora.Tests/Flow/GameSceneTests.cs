@@ -256,6 +256,27 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void A_time_level_whose_clock_runs_out_offers_more_seconds_and_buying_them_starts_the_clock_again()
+    {
+        var game = GameSceneFixture.Text(Plain, l =>
+        {
+            l.limitType = LimitType.Time;
+            l.limit = 3;
+        }, saves: p => p.SetInt("num_coins", 1000)).Play();
+        var started = game.Host.Time;
+        var offer = game.WaitForPopup<NoMovesOrTimePopup>();
+        Assert.InRange(game.Host.Time - started, 3 + PopupDelay, 3 + PopupDelay + 0.1);
+        Assert.True(game.Scene.gameFinished);
+        game.Host.RunFrames(1);
+
+        game.Press(GameSceneFixture.Button(offer.Node, "PlayButton"));
+        var extra = PuzzleMatchManager.instance!.gameConfig.numExtraTime;
+        Assert.False(game.Scene.gameFinished);
+        game.Host.RunFor(2.5);
+        Assert.Equal(extra - 3, game.Board.currentLimit);
+    }
+
+    [Fact]
     public void Replay_builds_the_level_afresh_under_its_own_number_without_anything_left_running_from_the_last_attempt()
     {
         // Level 120 has no file of its own and plays level 40's.
