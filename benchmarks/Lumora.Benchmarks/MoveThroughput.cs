@@ -10,7 +10,7 @@ namespace Lumora.Benchmarks;
 [MemoryDiagnoser]
 public class MoveThroughput
 {
-    private readonly List<(int X1, int Y1, int X2, int Y2)> swaps = new();
+    private readonly List<Lumora.Board.GameBoard.Swap> playable = new();
     private BoardFixture f = null!;
     private Random rng = null!;
 
@@ -28,17 +28,34 @@ public class MoveThroughput
     [Benchmark]
     public void PlayerMove()
     {
-        PlayerMoves.LineSwaps(f.Board, swaps);
-        while (swaps.Count == 0)
+        // The board's own list, rebuilt after the last gravity pass, less the pairs a player may not drag.
+        Playable(f.Board.possibleSwaps);
+        while (playable.Count == 0)
         {
             PlayerMoves.Reshuffle(f.Board);
-            PlayerMoves.LineSwaps(f.Board, swaps);
+            Playable(f.Board.possibleSwaps = f.Board.DetectPossibleSwaps());
         }
 
-        var (x1, y1, x2, y2) = swaps[rng.Next(swaps.Count)];
-        PlayerMoves.Exchange(f.Board, x1, y1, x2, y2);
+        var swap = playable[rng.Next(playable.Count)];
+        var a = swap.tileA!.GetBehaviour<Lumora.Board.Tile>()!;
+        var b = swap.tileB!.GetBehaviour<Lumora.Board.Tile>()!;
+        PlayerMoves.Exchange(f.Board, a.x, a.y, b.x, b.y);
         f.Board.HandleMatches(true);
         f.Settle();
         f.Backend.RecordedAudio.Played.Clear();
+    }
+
+    private void Playable(List<Lumora.Board.GameBoard.Swap> listed)
+    {
+        playable.Clear();
+        foreach (var s in listed)
+        {
+            var a = s.tileA?.GetBehaviour<Lumora.Board.Tile>();
+            var b = s.tileB?.GetBehaviour<Lumora.Board.Tile>();
+            if (a is { } ta && b is { } tb && ta is not Lumora.Board.SpecialBlock && tb is not Lumora.Board.SpecialBlock && ta.isMoveElement() && tb.isMoveElement())
+            {
+                playable.Add(s);
+            }
+        }
     }
 }

@@ -87,4 +87,51 @@ public class PossibleSwapsTests
         var f = BoardFixture.Create(pieces, overlays);
         Assert.Equal(expected, string.Join(" ", f.SwapCells()));
     }
+
+    [Fact]
+    public void The_listed_swaps_are_exactly_those_a_grid_trial_with_the_line_test_finds_even_with_pieces_out_of_their_recorded_cells()
+    {
+        string[] pieceCodes = ["R", "R", "G", "G", "B", "Rh", "Gv", "Bw", "*", "M", "c", ".", "#"];
+        string[] overlayCodes = [".", ".", ".", "F", "F", "I", "H"];
+        for (var seed = 1; seed <= 40; seed++)
+        {
+            var pick = new Random(seed);
+            string Grid(string[] codes) => string.Join(" / ", Enumerable.Range(0, 6).Select(_ => string.Join(' ', Enumerable.Range(0, 6).Select(_ => codes[pick.Next(codes.Length)]))));
+            var f = BoardFixture.Create(Grid(pieceCodes), Grid(overlayCodes), seed: seed);
+            // Pieces that have left their recorded cells, as during a fall, answer for the cell they came from.
+            var a = f.Board.tiles.FindIndex(t => t != null);
+            var b = f.Board.tiles.FindLastIndex(t => t != null);
+            (f.Board.tiles[a], f.Board.tiles[b]) = (f.Board.tiles[b], f.Board.tiles[a]);
+
+            var expected = new List<(object?, object?)>();
+            var w = f.Level.width;
+            for (var y = 0; y < f.Level.height; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    foreach (var (nx, ny) in new[] { (x + 1, y), (x, y + 1) })
+                    {
+                        var t = f.Board.GetTile(x, y);
+                        var n = f.Board.GetTile(nx, ny);
+                        if (t == null || n == null)
+                        {
+                            continue;
+                        }
+
+                        f.Board.SetTile(n, x, y);
+                        f.Board.SetTile(t, nx, ny);
+                        if (f.Board.HasMatch(x, y) || f.Board.HasMatch(nx, ny))
+                        {
+                            expected.Add((t, n));
+                        }
+
+                        f.Board.SetTile(t, x, y);
+                        f.Board.SetTile(n, nx, ny);
+                    }
+                }
+            }
+
+            Assert.Equal(expected, f.Board.DetectPossibleSwaps().Select(s => ((object?)s.tileA, (object?)s.tileB)));
+        }
+    }
 }
