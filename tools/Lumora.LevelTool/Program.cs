@@ -3,15 +3,19 @@
 // Each recipe is a few lines of level design: a silhouette (a procedural shape family such as corners,
 // donut, islands or towers, or a board sketched by hand), the obstacles laid over it by mirrored zones or
 // scattered from the level's own seeded generator, the colours, the limit type, the goals and a tier (how
-// hard it should feel). The balancer then settles what the recipe leaves open by seeded test plays (see
-// Playtest): the limit of a goal level, the score goal of a score level, and the three star scores. Every
-// level goes through LevelAudit before it is written, and a level that too few test plays win is refused.
-// The same seed always gives the same files; --check shows whether the files still match the recipes.
+// hard it should feel). The balancer then settles what the recipe leaves open by test plays on the real
+// level screen (see LevelScreen, Players and Balancer): the limit of a goal level, the score goal of a score
+// level, and the three star scores. Every level goes through LevelAudit before it is written, and a level
+// that too few test plays win is refused. The same seed always gives the same files; --check shows whether
+// the files still match the recipes.
+//
+// The game keeps one host and its singletons per process, so levels are balanced in worker processes of
+// this program (--jobs, one per core by default), each playing its levels one after another.
 //
 // Files made or edited by hand are safe: the tool keeps a fingerprint of each file it writes
 // (written.txt beside this file) and skips any level file that no longer matches it, unless --force.
 //
-//   dotnet run --project tools/Lumora.LevelTool -- [--seed N] [--levels 1-5,9] [--plays N] [--force]
+//   dotnet run --project tools/Lumora.LevelTool -- [--seed N] [--levels 1-5,9] [--plays N] [--jobs N] [--force]
 //   dotnet run --project tools/Lumora.LevelTool -- --check     (writes nothing; lists files that would change)
 //   dotnet run --project tools/Lumora.LevelTool -- --show 12   (prints a level file as its two sketch grids)
 using System.Globalization;
@@ -21,6 +25,8 @@ using Lumora.Platform;
 
 var seed = 2718;
 var plays = 120;
+var jobs = Environment.ProcessorCount;
+var worker = false;
 var force = false;
 var check = false;
 int? show = null;
@@ -36,8 +42,11 @@ for (var i = 0; i < args.Length; i++)
         case "--force": force = true; break;
         case "--check": check = true; break;
         case "--show": show = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--jobs": jobs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case Crew.WorkerOption: worker = true; break;
+        case "--verbose": Balancer.Progress = line => Console.Error.WriteLine(line); break;
         default:
-            Console.Error.WriteLine($"Unknown option {args[i]}. Options: --seed N, --levels LIST, --plays N, --force, --check, --show N.");
+            Console.Error.WriteLine($"Unknown option {args[i]}. Options: --seed N, --levels LIST, --plays N, --jobs N, --force, --check, --show N.");
             return 2;
     }
 }
@@ -53,22 +62,30 @@ if (show is { } id)
     return 0;
 }
 
-var config = FileUtils.LoadJsonFile<GameConfiguration>(new GameJsonReader(), "game_configuration", resources);
-var points = Points.From(config);
+Balanced Balance(Recipe recipe) => Balancer.Run(recipe.Make(Rng.For(seed, recipe.Id)), resources, seed, plays);
+
+if (worker)
+{
+    return Crew.Serve(id => Balance(Recipes.All.Single(r => r.Id == id)));
+}
+
+var recipes = Recipes.All.Where(r => only == null || only.Contains(r.Id)).ToList();
+var clock = System.Diagnostics.Stopwatch.StartNew();
+string[] workerArgs = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--plays", plays.ToString(CultureInfo.InvariantCulture), .. Balancer.Progress != null ? ["--verbose"] : Array.Empty<string>()];
+var balanced = Crew.Run(recipes, jobs, workerArgs, Balance);
 var ledger = new Ledger(Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt"));
 var failed = false;
 var changed = 0;
 Console.WriteLine(Summary.Header);
-foreach (var recipe in Recipes.All.Where(r => only == null || only.Contains(r.Id)))
+foreach (var recipe in recipes)
 {
-    var draft = recipe.Make(Rng.For(seed, recipe.Id));
-    var balanced = Balancer.Run(draft, points, seed, plays);
-    var level = balanced.Level;
-    Console.WriteLine(Summary.Row(recipe.Name, draft.Tier, level, balanced));
+    var b = balanced[recipe.Id];
+    var level = new GameJsonReader().Read<Level>(b.Text, $"level {recipe.Id}");
+    Console.WriteLine(Summary.Row(recipe.Name, recipe.Make(Rng.For(seed, recipe.Id)).Tier, level, b));
     var problems = LevelAudit.Check(level);
-    if (balanced.WinRate < Balancer.MinWinRate)
+    if (b.Skilled < Balancer.MinWinRate)
     {
-        problems.Add($"only {balanced.WinRate:P0} of the test plays won: the goals are out of reach");
+        problems.Add($"only {b.Skilled:P0} of the skilled test plays won: the goals are out of reach");
     }
 
     if (problems.Count > 0)
@@ -78,11 +95,10 @@ foreach (var recipe in Recipes.All.Where(r => only == null || only.Contains(r.Id
         continue;
     }
 
-    var text = LevelWriter.Write(level);
     var file = Path.Combine(root, "Resources", "Levels", level.id + ".json");
-    if (File.Exists(file) && File.ReadAllText(file) == text)
+    if (File.Exists(file) && File.ReadAllText(file) == b.Text)
     {
-        ledger.Record(level.id, text);
+        ledger.Record(level.id, b.Text);
         continue;
     }
 
@@ -97,8 +113,8 @@ foreach (var recipe in Recipes.All.Where(r => only == null || only.Contains(r.Id
     }
     else
     {
-        File.WriteAllText(file, text);
-        ledger.Record(level.id, text);
+        File.WriteAllText(file, b.Text);
+        ledger.Record(level.id, b.Text);
     }
 }
 
@@ -107,6 +123,7 @@ if (!check)
     ledger.Save();
 }
 
+Console.WriteLine($"{recipes.Count} levels balanced in {clock.Elapsed.TotalSeconds:F0} s with {Math.Min(jobs, recipes.Count)} worker process(es), {plays} plays per set.");
 return failed || (check && changed > 0) ? 1 : 0;
 
 static HashSet<int> ParseList(string text)

@@ -10,7 +10,8 @@ namespace Lumora.LevelTool;
 /// The level plan, 1 to 69. Levels 1–5 teach the swap on plain score boards; from 6 on each new piece is
 /// introduced alone on a forgiving board before it is mixed with others, and the tiers rock between harder
 /// levels and breathers. Files 20–69 also come back on the map up to level 375, so they vary in shape, goal
-/// and limit from one number to the next.
+/// and limit from one number to the next. Ice and frozen cells cannot be dragged, so they are never laid so
+/// thick that a board often runs out of moves a player can make.
 /// </summary>
 public static class Recipes
 {
@@ -27,7 +28,8 @@ public static class Recipes
         // One new thing at a time.
         new(6, "Sweet tooth", d => d.Shape(Shapes.Corners(7, 8, 1)).Colours(5, Red).Moves().Collect(Red, 20).Feel(Tier.Easy)),
         new(7, "Honey pot", d => d.Shape(Shapes.Corners(8, 8, 2)).Colours(5).Moves().Cover(BottomRows(2), Honey).Clear(Honey).Feel(Tier.Easy)),
-        new(8, "Quick hands", d => d.Shape(Shapes.Notches(8, 8, ref d.Random, 2, 1)).Colours(5).Seconds(60).Score().Feel(Tier.Easy).NoAward()),
+        new(8, "Quick hands", d => d.Shape(Shapes.Notches(8, 8, ref d.Random, 2, 1)).Colours(5, Orange).Seconds().Collect(Orange, 20).Feel(Tier.Easy)
+            .NoAward()),
         new(9, "Thin ice", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Moves().Cover(Centre(4, 4), Ice).Clear(Ice).Feel(Tier.Normal)),
         new(10, "Soft wall", d => d.Shape(Shapes.Full(8, 8)).Colours(5, Green).Moves().Put(Rows(4, 4), "M").Break(Marshmallow).Collect(Green, 15)
             .Feel(Tier.Easy)),
@@ -39,13 +41,13 @@ public static class Recipes
         new(14, "Cocoa", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Moves().Put(Cells((0, 7)), "C").AllChocolate().Feel(Tier.Normal)),
         new(15, "Stone garden", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Moves().Put(Cells((2, 2), (2, 5)), "U").Cover(Ring(1), Honey).Clear(Honey)
             .Feel(Tier.Normal)),
-        new(16, "Frostbite", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Moves().Cover(Ring(1).Or(Ring(3)), Frozen).Clear(Frozen).Feel(Tier.Normal)),
+        new(16, "Frostbite", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Centre(5, 5), Frozen).Clear(Frozen).Feel(Tier.Normal)),
         new(17, "Countdown", d => d.Shape(Shapes.Corners(8, 9, 1)).Colours(5, Yellow).Seconds().Collect(Yellow, 25).Feel(Tier.Breather)),
         new(18, "Double syrup", d => d.Shape(Shapes.Diamond(9, 9)).Colours(5).Moves().Cover(Centre(3, 3), Syrup2).Cover(Ring(2).And(Centre(5, 5)), Syrup1)
             .Clear(Syrup2).Clear(Syrup1).Feel(Tier.Hard)),
-        new(19, "Melon run", d => d.Shape(Shapes.Towers(9, 9, 3, 2, 6)).Colours(5).Moves().Put(Cells((4, 0)), "m").Fruit(Watermelon, 2, 10)
+        new(19, "Melon run", d => d.Shape(Shapes.Towers(9, 9, 5, 2, 6)).Colours(5).Moves().Put(Cells((4, 0)), "m").Fruit(Watermelon, 2, 10)
             .Feel(Tier.Normal).Wrapped()),
-        new(20, "Crossroads", d => d.Shape(Shapes.Plus(9, 9, 3, 3)).Colours(5).Moves().Put(Cells((0, 3), (4, 0)), "M").Cover(Rows(4, 4), Ice)
+        new(20, "Crossroads", d => d.Shape(Shapes.Plus(9, 9, 2, 3)).Colours(5).Moves().Put(Cells((0, 3), (4, 0)), "M").Cover(Rows(4, 4), Ice)
             .Clear(Ice).Break(Marshmallow).Feel(Tier.Hard)),
 
         // Mixing: from here the files also come back on the map past level 69.
@@ -86,7 +88,7 @@ public static class Recipes
             . . . . . . . . .
             . . . . . . . . .
             """).Colours(5).Moves().Clear(Frozen).Break(Marshmallow).Feel(Tier.Tough)),
-        new(31, "Sunrise", d => d.Shape(Shapes.Arch(9, 8, 3, 3)).Colours(6).Moves().Cover(TopRows(3), Honey).Clear(Honey).Feel(Tier.Normal)),
+        new(31, "Sunrise", d => d.Shape(Shapes.Arch(9, 8, 3, 3)).Colours(5).Moves().Cover(TopRows(3), Honey).Clear(Honey).Feel(Tier.Normal)),
         new(32, "Ice river", d => d.Shape(Shapes.Islands(9, 9, true)).Colours(5).Moves().Cover(Rows(3, 5).And(MiddleColumns(5)), Ice).Clear(Ice).Feel(Tier.Easy)),
         new(33, "Cocoa flood", d => d.Shape(Shapes.Full(8, 8)).Colours(5, Yellow).Moves().Put(Centre(2, 2).Or(Cells((0, 0))), "C").Break(Chocolate, 6)
             .Collect(Yellow, 30).Feel(Tier.Hard)),
@@ -97,7 +99,7 @@ public static class Recipes
             .Feel(Tier.Hard)),
         new(37, "Stripes", d => d.Shape(Shapes.Full(9, 7)).Colours(5, Green, Yellow).Moves(15).Put(Cells((1, 1)), "Gv").Put(Cells((3, 5)), "Yh")
             .Score().Feel(Tier.Breather)),
-        new(38, "Frozen cross", d => d.Shape(Shapes.Plus(9, 9, 3, 3)).Colours(4).Moves().Cover(MiddleColumns(1).Or(Rows(4, 4)), Frozen)
+        new(38, "Frozen cross", d => d.Shape(Shapes.Plus(9, 9, 3, 3)).Colours(4).Moves().Cover(Rows(4, 4).Or(MiddleColumns(1).And(Centre(3, 3))), Frozen)
             .Cover(Corners(4).Not().And(MiddleColumns(1).Or(Rows(4, 4)).Not()), Honey).Clear(Frozen).Clear(Honey).Feel(Tier.Hard).Wrapped()),
         new(39, "Three ways", d => d.Shape(Shapes.Full(8, 9)).Colours(5, Purple).Moves().Put(Cells((0, 4), (1, 4)), "M").Cover(BottomRows(2), Honey)
             .Break(Marshmallow).Clear(Honey).Collect(Purple, 20).Feel(Tier.Normal)),
@@ -114,7 +116,7 @@ public static class Recipes
         new(47, "Gate", d => d.Shape(Shapes.Arch(9, 9, 3, 4)).Colours(5, Red).Moves().Put(Rows(4, 4).And(MiddleColumns(3)), "M").Break(Marshmallow)
             .Collect(Red, 25).Feel(Tier.Normal)),
         new(48, "Gift box", d => d.Shape(Shapes.Corners(8, 8, 2)).Colours(4, Purple).Moves(16).Put(Cells((2, 3)), "Pw").Score().Feel(Tier.Breather)),
-        new(49, "Ice palace", d => d.Shape(Shapes.Crown(9, 9, 3, 2)).Colours(5).Moves().Cover(Rows(2, 8).And(Checker(1)), Ice).Cover(Rows(7, 8), Ice)
+        new(49, "Ice palace", d => d.Shape(Shapes.Crown(9, 9, 3, 2)).Colours(5).Moves().Cover(Rows(3, 5).And(Checker(1)), Ice).Cover(Rows(7, 8), Ice)
             .Clear(Ice).Feel(Tier.Tough)),
         new(50, "Golden honey", d => d.Shape(Shapes.Diamond(9, 9)).Colours(5).Moves().Cover(Centre(5, 9).Or(Centre(9, 3)), Honey).Clear(Honey)
             .Feel(Tier.Hard)),
@@ -128,8 +130,8 @@ public static class Recipes
             .Clear(Frozen).Feel(Tier.Normal)),
         new(56, "Syrup and sugar", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Ring(2).And(Diagonals.Not()), "M").Cover(Centre(3, 3).Or(Corners(3)), Syrup2)
             .Clear(Syrup2).Break(Marshmallow).Feel(Tier.Hard)),
-        new(57, "Light show", d => d.Shape(Shapes.Plus(9, 9, 1, 1)).Colours(5, Yellow, Blue).Seconds(60).Put(Cells((2, 2)), "Yw").Put(Cells((4, 6)), "*")
-            .Score().Feel(Tier.Breather).NoAward()),
+        new(57, "Light show", d => d.Shape(Shapes.Plus(9, 9, 1, 1)).Colours(5, Yellow, Blue).Seconds().Put(Cells((2, 2)), "Yw").Put(Cells((4, 6)), "*")
+            .Collect(Yellow, 25).Feel(Tier.Breather).NoAward()),
         new(58, "Cocoa heart", d => d.Shape(Shapes.Heart()).Colours(5, Red).Moves().Put(Cells((4, 6)), "C").Put(Cells((1, 1)), "C").AllChocolate()
             .Collect(Red, 30).Feel(Tier.Hard)),
         new(59, "Cherry lattice", d => d.Shape(Shapes.Carved(9, 9, ref d.Random, 6)).Colours(5).Moves().Sprinkle(Rows(2, 5), Ice, 10).Fruit(Cherry, 2, 15)
@@ -141,12 +143,12 @@ public static class Recipes
             .Cover(Centre(3, 3), Frozen).Clear(Ice).Clear(Frozen).Feel(Tier.Tough)),
         new(63, "Hourglass honey", d => d.Shape(Shapes.Hourglass(9, 9, 3)).Colours(5, Green).Moves().Cover(TopRows(4), Honey).Clear(Honey)
             .Collect(Green, 25).Feel(Tier.Normal)),
-        new(64, "Cocoa clock", d => d.Shape(Shapes.Corners(8, 8, 1)).Colours(5).Seconds().Put(Cells((1, 7), (3, 0), (0, 3)), "C").AllChocolate().Feel(Tier.Hard)),
+        new(64, "Cocoa clock", d => d.Shape(Shapes.Corners(8, 8, 1)).Colours(5).Seconds().Put(Cells((1, 7), (3, 0), (0, 3), (2, 4)), "C").AllChocolate().Feel(Tier.Hard)),
         new(65, "Melons in syrup", d => d.Shape(Shapes.Full(8, 9)).Colours(5).Moves().Cover(BottomRows(3).And(Checker(0)), Syrup1).Fruit(Watermelon, 3, 12)
             .Clear(Syrup1).Feel(Tier.Hard).Wrapped()),
-        new(66, "Easy glide", d => d.Shape(Shapes.Corners(9, 8, 2)).Colours(4).Seconds(75).Score().Feel(Tier.Breather).NoAward()),
-        new(67, "Keep", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Cells((0, 0), (0, 8)), "U").Put(Ring(3).And(Diagonals.Not()), "M")
-            .Cover(Centre(1, 1).Or(Ring(1)), Frozen).Break(Marshmallow).Clear(Frozen).Feel(Tier.Tough)),
+        new(66, "Easy glide", d => d.Shape(Shapes.Corners(9, 8, 2)).Colours(4, Green).Seconds().Collect(Green, 30).Feel(Tier.Breather).NoAward()),
+        new(67, "Keep", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Cells((0, 0), (0, 8)), "U").Put(Ring(3), "M")
+            .Cover(Centre(1, 1).Or(Ring(1).And(MiddleColumns(1).Not()).And(Rows(4, 4).Not())), Frozen).Break(Marshmallow).Clear(Frozen).Feel(Tier.Tough)),
         new(68, "Sweet cross", d => d.Shape(Shapes.Plus(9, 9, 2, 2)).Colours(5, Blue, Orange, Green).Moves().Collect(Blue, 25).Collect(Orange, 25)
             .Collect(Green, 25).Feel(Tier.Hard)),
         new(69, "Finale", d => d.Sketch(

@@ -6,12 +6,15 @@ namespace Lumora.LevelTool;
 /// <summary>One line per level for the designer: what the board holds and how the test plays went.</summary>
 public static class Summary
 {
-    public const string Header = "| # | name | feel | size | colours | limit | goals | obstacles | stars | wins (aim) |\n|---|---|---|---|---|---|---|---|---|---|";
+    public const string Header =
+        "| # | name | feel | size | colours | limit | goals | obstacles | stars | skilled wins (aim) | wins with 1/2/3 stars | random wins |\n|---|---|---|---|---|---|---|---|---|---|---|---|";
 
     public static string Row(string name, Tier tier, Level l, Balanced b) =>
-        $"| {l.id} | {name} | {tier} | {Size(l)} | {l.availableColors.Count} | {Limit(l)} | {Goals(l)} | {Obstacles(l)} | {l.score1}/{l.score2}/{l.score3} | {b.WinRate:P0} ({b.Target:P0}) |";
+        $"| {l.id} | {name} | {tier} | {Size(l)} | {l.availableColors.Count} | {Limit(l)} | {Goals(l)} | {Obstacles(l)} | {l.score1}/{l.score2}/{l.score3} | {b.Skilled:P0} ({b.Aim:P0}){Stuck(b.SkilledStuck)} | {string.Join("/", b.Stars.Select(s => $"{s:P0}"))} | {b.Random:P0}{Stuck(b.RandomStuck)} |";
 
     public static string Line(Level l) => $"{Size(l)}, {l.availableColors.Count} colours, {Limit(l)}; {Goals(l)}; {Obstacles(l)}; stars {l.score1}/{l.score2}/{l.score3}";
+
+    private static string Stuck(double share) => share > 0 ? $", {share:P0} stuck" : "";
 
     private static string Size(Level l) => $"{l.width}×{l.height}";
 

@@ -14,6 +14,13 @@ public static class LevelAudit
     public const int MinColors = 3;
     public const int MinSeconds = 20;
 
+    /// <summary>
+    /// The star bar places each marker at its score's share of the three-star score; a lower score above these
+    /// percentages of the next one puts the two markers on top of each other.
+    /// </summary>
+    public const int MaxOneToTwo = 85;
+    public const int MaxTwoToThree = 82;
+
     /// <summary>Every problem of the level, in words; empty when the level is sound.</summary>
     public static List<string> Check(Level level)
     {
@@ -77,6 +84,10 @@ public static class LevelAudit
         if (level.score1 < 1 || level.score1 > level.score2 || level.score2 > level.score3)
         {
             problems.Add($"the star scores {level.score1}, {level.score2}, {level.score3} do not rise from 1");
+        }
+        else if (100L * level.score1 > (long)MaxOneToTwo * level.score2 || 100L * level.score2 > (long)MaxTwoToThree * level.score3)
+        {
+            problems.Add($"the star scores {level.score1}, {level.score2}, {level.score3} lie so close that the bar's markers overlap");
         }
 
         var colors = level.availableColors.Distinct().Count();

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Lumora.Board;
+using Lumora.Flow;
+using Lumora.Meta;
+using Lumora.Platform;
+using Lumora.Ui;
+
+namespace Lumora.LevelTool;
+
+/// <summary>
+/// One attempt at a level on the real level screen, on a fresh headless host with time jumping from one wait to
+/// the next: the goals popup, the player's drags through the pointer, every cascade, the end test, the award and
+/// the closing popup are the game's own. A fresh host clears the game's process-wide state, so attempts in one
+/// process run one after another, never side by side.
+/// </summary>
+public sealed class LevelScreen
+{
+    /// <summary>Game seconds a move may take to play out, and the goals popup to give way to play.</summary>
+    public const double SettleLimit = 600;
+
+    private readonly GameHost host;
+    private readonly HeadlessBackend backend;
+    private readonly GameScene scene;
+    private readonly Camera camera;
+    private readonly List<Move> playable = new();
+    private readonly List<Move> combos = new();
+
+    private LevelScreen(GameHost host, HeadlessBackend backend, GameScene scene)
+    {
+        this.host = host;
+        this.backend = backend;
+        this.scene = scene;
+        camera = host.MainCamera ?? throw new InvalidOperationException("The level screen has no camera.");
+        StartTime = host.Time;
+    }
+
+    public GameBoard Board => scene.gameBoard;
+
+    public Level Level => scene.gameBoard.level;
+
+    public GameState State => scene.gameBoard.gameState;
+
+    /// <summary>Game time since play began (after the goals popup).</summary>
+    public double LevelTime => host.Time - StartTime;
+
+    public bool Finished => scene.gameFinished;
+
+    private double StartTime { get; }
+
+    /// <summary>Opens the level file's text as the level-start popup's Play would, and runs until play has begun.</summary>
+    public static LevelScreen Open(ResourceStore resources, string levelText, int seed)
+    {
+        var (host, backend) = HeadlessRun.Create(resources, new MemoryPrefsStore(), seed);
+        ListShuffle.Seed(seed);
+        LumoraGame.Install(host);
+        var level = new GameJsonReader().Read<Level>(levelText, "the level under test");
+        LumoraGame.StartLevel(host, level);
+        if (!host.RunUntil(() => host.FindFirst<GameScene>() is { gameStarted: true }, SettleLimit))
+        {
+            throw new InvalidOperationException($"Level {level.id} never started.");
+        }
+
+        return new LevelScreen(host, backend, host.FindFirst<GameScene>()!);
+    }
+
+    /// <summary>
+    /// Plays to the closing popup: the player drags whenever the board is still, no sooner than
+    /// <paramref name="pace"/> game seconds after its last drag on a time level.
+    /// </summary>
+    public PlayResult Play(IPlayer player, double pace)
+    {
+        var moves = 0;
+        var lastMove = double.NegativeInfinity;
+        var stuck = false;
+        while (!Finished)
+        {
+            Expect(host.RunUntil(() => Finished || IsStill(), SettleLimit), "come to rest");
+            if (Finished)
+            {
+                break;
+            }
+
+            // An offer that opens at the start (the free booster) is turned down: test plays use no boosters.
+            if (scene.currentPopups.Count > 0)
+            {
+                scene.CloseCurrentPopup();
+                Expect(host.RunUntil(() => scene.currentPopups.Count == 0 || Finished, SettleLimit), "close the popup");
+                continue;
+            }
+
+            var due = StartTime + lastMove + pace;
+            if (Level.limitType == LimitType.Time && host.Time < due - GameHost.TimeEpsilon)
+            {
+                host.RunUntil(() => Finished || host.Time >= due - GameHost.TimeEpsilon, SettleLimit);
+                continue;
+            }
+
+            Playable(playable);
+            Combos(combos);
+            if (playable.Count == 0 && combos.Count == 0)
+            {
+                // Nothing the player can drag: a moves level stays as it is; a time level runs out its clock.
+                stuck = true;
+                if (Level.limitType == LimitType.Moves)
+                {
+                    break;
+                }
+
+                Expect(host.RunUntil(() => Finished, SettleLimit), "run out of time");
+                break;
+            }
+
+            var move = player.Choose(this, playable, combos);
+            var before = Board.currentLimit;
+            Drag(move);
+            moves++;
+            lastMove = LevelTime;
+            Expect(host.RunUntil(() => !backend.Pointer.HasPending, SettleLimit), "take the drag");
+            if (Level.limitType == LimitType.Moves && Board.currentLimit == before && !Finished)
+            {
+                throw new InvalidOperationException($"Level {Level.id}: the listed swap {move} was not taken.");
+            }
+        }
+
+        var endScore = State.score;
+        var endTime = LevelTime;
+        if (stuck && !Finished)
+        {
+            return new PlayResult(false, moves, endTime, endScore, endScore, true);
+        }
+
+        Expect(host.RunUntil(() => ClosingPopup() != null, SettleLimit), "open its closing popup");
+        var won = ClosingPopup() is WinPopup;
+        return new PlayResult(won, moves, endTime, endScore, State.score, stuck);
+    }
+
+    /// <summary>The listed swaps a player can drag: no block, and neither cell under ice or frozen.</summary>
+    private void Playable(List<Move> into)
+    {
+        into.Clear();
+        foreach (var s in Board.possibleSwaps)
+        {
+            if (Tile.Of(s.tileA) is { } a && Tile.Of(s.tileB) is { } b && a is not SpecialBlock && b is not SpecialBlock
+                && a.isMoveElement() && b.isMoveElement() && Board.GetTile(a.x, a.y) == s.tileA && Board.GetTile(b.x, b.y) == s.tileB)
+            {
+                into.Add(new Move(a.x, a.y, b.x, b.y));
+            }
+        }
+    }
+
+    /// <summary>Neighbouring special candies the player can drag together that the board takes as a combo, listed or not.</summary>
+    private void Combos(List<Move> into)
+    {
+        into.Clear();
+        var (w, h) = (Level.width, Level.height);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                foreach (var (nx, ny) in new[] { (x + 1, y), (x, y + 1) })
+                {
+                    if (nx < w && ny < h && Draggable(x, y) is { } a && Draggable(nx, ny) is { } b && Board.IsSpecialCandy(a.Node) && Board.IsSpecialCandy(b.Node)
+                        && Board.comboDetector.GetCombo(b, a) != null)
+                    {
+                        into.Add(new Move(x, y, nx, ny));
+                    }
+                }
+            }
+        }
+    }
+
+    private Tile? Draggable(int x, int y) => Tile.Of(Board.GetTile(x, y)) is { } t && t is not SpecialBlock && t.isMoveElement() ? t : null;
+
+    private static void Expect(bool done, string what)
+    {
+        if (!done)
+        {
+            throw new InvalidOperationException($"The level did not {what} within {SettleLimit} s of game time.");
+        }
+    }
+
+    /// <summary>At rest, as the headless runner waits for it: no swap, no cascade, nothing moving, nothing due this frame.</summary>
+    private bool IsStill()
+    {
+        var board = Board;
+        return !backend.Pointer.HasPending && !board.inputLocked && !board.currentlySwapping && board.IsStill && host.Tweens.Count == 0
+            && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
+    }
+
+    private void Drag(Move m) =>
+        backend.Pointer.Press(CellOnScreen(m.X1, m.Y1)).MoveTo(CellOnScreen(m.X2, m.Y2)).Release();
+
+    private Vector2 CellOnScreen(int x, int y)
+    {
+        var p = Board.tilePositions[x + (y * Level.width)];
+        return camera.WorldToScreen(new Vector2(p.X, p.Y));
+    }
+
+    private Popup? ClosingPopup()
+    {
+        foreach (var node in scene.currentPopups)
+        {
+            if (node.GetBehaviour<Popup>() is { } p && p is WinPopup or NoMovesOrTimePopup or LosePopup)
+            {
+                return p;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>A drag from one cell onto its neighbour.</summary>
+public readonly record struct Move(int X1, int Y1, int X2, int Y2)
+{
+    public override string ToString() => $"{X1},{Y1}:{X2},{Y2}";
+}
+
+/// <summary>What one test play came to.</summary>
+/// <param name="Won">the win popup opened</param>
+/// <param name="Moves">drags made</param>
+/// <param name="Seconds">game seconds from the start of play to the end test that ended it</param>
+/// <param name="EndScore">the score at that end test, before any award</param>
+/// <param name="FinalScore">the score the closing popup shows, the award included</param>
+/// <param name="Stuck">the board offered no move the player could drag</param>
+public readonly record struct PlayResult(bool Won, int Moves, double Seconds, int EndScore, int FinalScore, bool Stuck);
