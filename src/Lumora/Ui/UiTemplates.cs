@@ -31,9 +31,10 @@ public static class UiTemplates
         [WinPopup] = Flow.WinPopup.BuildTemplate,
         [LosePopup] = Flow.LosePopup.BuildTemplate,
         [NoMovesOrTimePopup] = Meta.NoMovesOrTimePopup.BuildTemplate,
+        [StartGamePopup.Path] = StartGamePopup.BuildTemplate,
     };
 
-    /// <summary>Every popup template by its path, the home and placeholder map screens, and the praise template.</summary>
+    /// <summary>Every popup template by its path, the map's cloud bank, the home and map screens, and the praise template.</summary>
     public static void Install(GameHost host)
     {
         foreach (var (path, build) in Builders)
@@ -41,8 +42,9 @@ public static class UiTemplates
             host.Templates.Register(path, build);
         }
 
+        host.Templates.Register(LevelScene.TopAsset, MapPage.BuildCloudBank);
         HomeScene.Register(host.Scenes);
-        LevelMapPlaceholder.Register(host.Scenes);
+        LevelScene.Register(host.Scenes);
         ComplimentText.Install();
     }
 }
