@@ -144,7 +144,8 @@ public partial class LevelScene : BaseScene
     protected override void OnStart()
     {
         rewardedAdButton?.SetActive(true);
-        if (nextLevel > 20)
+        // Level 20 tops a page taller than the screen, so it needs the scroll that every later multiple of 20 gets.
+        if (nextLevel >= 20)
         {
             StartRoutine(ScrollToCurrentPage());
         }

@@ -55,11 +55,11 @@ public static class MapPage
     /// <summary>Button i's place on its page (page centre at 0, y up), and how far along the road it is.</summary>
     public static IReadOnlyList<(Vector2 Position, float Along)> Buttons { get; } = PlaceButtons();
 
-    /// <summary>Scenery spots well clear of the road and the buttons, in page coordinates.</summary>
-    public static IReadOnlyList<Vector2> PropSpots { get; } = FindSpots(propClearance: 96f, spacing: 118f);
-
     /// <summary>Bushes half off the page's sides, where the road has swung over to the other side.</summary>
     public static IReadOnlyList<Vector2> BushSpots { get; } = FindBushSpots();
+
+    /// <summary>Scenery spots well clear of the road, the buttons and the bushes, in page coordinates.</summary>
+    public static IReadOnlyList<Vector2> PropSpots { get; } = FindSpots(propClearance: 90f, spacing: 160f);
 
     /// <summary>The road at a distance along it (page coordinates) and its direction there.</summary>
     public static (Vector2 Point, Vector2 Direction) At(float along)
@@ -266,7 +266,7 @@ public static class MapPage
                     continue;
                 }
 
-                var clear = true;
+                var clear = BushSpots.All(b => Vector2.Distance(p, b) >= 170f);
                 foreach (var (b, _) in Buttons)
                 {
                     if (Vector2.Distance(p, b) < propClearance + (ButtonSize / 2f))

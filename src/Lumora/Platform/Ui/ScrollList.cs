@@ -122,6 +122,7 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler, IPoint
     public void OnBeginDrag(Vector2 canvasPoint)
     {
         dragging = Vertical;
+        movedThisFrame = false;
         velocity = 0f;
         target = null;
         wheelTarget = null;
