@@ -1,10 +1,114 @@
+using System.Diagnostics;
+using Lumora.Platform;
+
 namespace Lumora.Desktop;
 
 public static class Program
 {
+    /// <summary>The longest frame the game is stepped by: after a stall it slows down rather than jumping ahead.</summary>
+    private const float MaxFrameTime = 0.1f;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Lumora");
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (options.HeadlessArgs != null)
+        {
+            return Tools.HeadlessRunner.Run(options.HeadlessArgs, Console.Out, Console.Error);
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        return Run(options);
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        var dataDir = options.DataDir ?? FilePrefsStore.DefaultDirectory();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The save folder {dataDir} cannot be made: {e.Message}");
+            return 1;
+        }
+
+        var seed = options.Seed ?? Environment.TickCount;
+        var sprites = new SpriteRegistry();
+        Ui.Art.GameSprites.Register(sprites);
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(sprites.All);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using var owned = backend;
+        var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json")), ResourceStore.NextToProgram(), new SeededRandom(seed));
+        LumoraGame.Install(host);
+        DevScenes.Register(host);
+        if (options.BenchFrames is { } benchFrames)
+        {
+            return FrameBench.Run(host, backend, benchFrames);
+        }
+
+        if (options.Gallery)
+        {
+            host.Scenes.Load(options.GalleryPage switch
+            {
+                2 => DevScenes.GalleryPanels,
+                3 => DevScenes.BenchBusy,
+                _ => DevScenes.Gallery,
+            });
+        }
+        else
+        {
+            LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed });
+        }
+
+        // A scripted run steps fixed 1/60 s frames, so its screenshot does not depend on the machine's speed.
+        var fixedStep = options.Frames != null;
+        var frames = 0;
+        while (!backend.ShouldClose)
+        {
+            var last = options.Frames is { } n && frames == n - 1;
+            if (last && options.Screenshot != null)
+            {
+                backend.CaptureTo = options.Screenshot;
+            }
+
+            var dt = fixedStep ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 1f / 1000f, MaxFrameTime);
+            host.Step(dt);
+            frames++;
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (options.Screenshot != null && !backend.CaptureSaved)
+        {
+            Console.Error.WriteLine($"The screenshot {options.Screenshot} could not be written.");
+            return 1;
+        }
+
         return 0;
     }
 }

@@ -19,6 +19,11 @@ public static class BoardText
     public static Level ParseLevel(string pieces, string? overlays = null, int id = 1)
     {
         var rows = Rows(pieces);
+        if (rows.Count == 0)
+        {
+            throw new FormatException("A board needs at least one row of cells.");
+        }
+
         var height = rows.Count;
         var width = rows[0].Length;
         var overlayRows = overlays == null ? null : Rows(overlays);

@@ -12,13 +12,15 @@ public class Candy : Tile
     /// <summary>Itself, or nothing when its cell is frozen: then only the frozen layer breaks.</summary>
     public override List<SceneNode?> Explode()
     {
+        var list = ExplodeList();
         if (isElement(ElementType.Frozen))
         {
-            return new List<SceneNode?>();
+            return list;
         }
 
         FireKill();
-        return new List<SceneNode?> { Node };
+        list.Add(Node);
+        return list;
     }
 
     public override void ShowExplosionFx(FxPool pool) => FxPool.Place(pool.GetCandyExplosionPool(color), Node.Position);

@@ -9,7 +9,7 @@ public class Collectable : Tile
 {
     public CollectableType type;
 
-    public override List<SceneNode?> Explode() => new();
+    public override List<SceneNode?> Explode() => ExplodeList();
 
     public override void ShowExplosionFx(FxPool pool)
     {

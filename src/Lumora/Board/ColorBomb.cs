@@ -7,7 +7,12 @@ namespace Lumora.Board;
 /// <summary>A candy without a colour; caught in an explosion it only disappears, its clearing comes from combos.</summary>
 public class ColorBomb : Tile
 {
-    public override List<SceneNode?> Explode() => new() { Node };
+    public override List<SceneNode?> Explode()
+    {
+        var list = ExplodeList();
+        list.Add(Node);
+        return list;
+    }
 
     public override void ShowExplosionFx(FxPool pool)
     {

@@ -9,6 +9,9 @@ namespace Lumora.Board;
 /// <summary>Building a level's board from its record, and making pieces for it.</summary>
 public partial class GameBoard
 {
+    // The colours a random candy may take; refilled for every new candy, so kept rather than made each time.
+    private readonly List<CandyColor> colourCandidates = new();
+
     /// <summary>The screen the tall-screen test measures; the logical canvas unless a test says otherwise.</summary>
     public static (float Width, float Height) ScreenSize { get; set; } = (GameHost.ScreenWidth, GameHost.ScreenHeight);
 
@@ -253,7 +256,9 @@ public partial class GameBoard
     public SceneNode CreateTile(int x, int y, bool runtime)
     {
         var lv = level;
-        var candidates = new List<CandyColor>(lv.availableColors);
+        var candidates = colourCandidates;
+        candidates.Clear();
+        candidates.AddRange(lv.availableColors);
         ExcludeLine(candidates, GetTile(x - 1, y), GetTile(x - 2, y));
         ExcludeLine(candidates, GetTile(x, y - 1), GetTile(x, y - 2));
         var random = Host.Random;
@@ -311,8 +316,8 @@ public partial class GameBoard
 
     private static void ExcludeLine(List<CandyColor> candidates, SceneNode? a, SceneNode? b)
     {
-        var ca = a?.GetBehaviour<Candy>();
-        var cb = b?.GetBehaviour<Candy>();
+        var ca = Tile.Of(a) as Candy;
+        var cb = Tile.Of(b) as Candy;
         if (ca != null && cb != null && ca.color == cb.color)
         {
             candidates.Remove(ca.color);

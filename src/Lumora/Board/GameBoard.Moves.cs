@@ -1,13 +1,150 @@
+using Lumora.Platform;
+
 namespace Lumora.Board;
 
 /// <summary>Whether a cell completes a line, and which swaps would make one.</summary>
 public partial class GameBoard
 {
+    // The colour (−1 for no candy) and frozen flag of each cell's piece while swaps are tried.
+    private int[] trialColors = [];
+    private bool[] trialFrozen = [];
+
     public bool HasMatch(int x, int y) => HasHorizontalMatch(x, y) || HasVerticalMatch(x, y);
 
-    public bool HasHorizontalMatch(int x, int y) => false;
+    public bool HasHorizontalMatch(int x, int y) => HasLine(x, y, 1, 0);
 
-    public bool HasVerticalMatch(int x, int y) => false;
+    public bool HasVerticalMatch(int x, int y) => HasLine(x, y, 0, 1);
 
-    public List<Swap> DetectPossibleSwaps() => new();
+    /// <summary>
+    /// Every neighbouring pair whose exchange lands a candy where it completes a line, row by row from the top,
+    /// the right neighbour before the lower one. The trial exchanges the two cells' colours and frozen flags
+    /// in a snapshot of the grid and puts them back: the same answer as exchanging the grid references and
+    /// asking <see cref="HasMatch"/>, since a piece's frozen flag belongs to its own recorded cell and moves
+    /// with it, without walking the scene for every trial.
+    /// </summary>
+    public List<Swap> DetectPossibleSwaps()
+    {
+        var result = new List<Swap>();
+        var lv = level;
+        int w = lv.width, h = lv.height, n = w * h;
+        if (trialColors.Length != n)
+        {
+            trialColors = new int[n];
+            trialFrozen = new bool[n];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var candy = tiles[i]?.GetBehaviour<Candy>();
+            trialColors[i] = candy == null ? -1 : (int)candy.color;
+            trialFrozen[i] = candy != null && candy.isElement(ElementType.Frozen);
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i = x + (y * w);
+                var t = tiles[i];
+                if (t == null)
+                {
+                    continue;
+                }
+
+                if (x < w - 1)
+                {
+                    TrySwap(result, t, i, i + 1, w, h);
+                }
+
+                if (y < h - 1)
+                {
+                    TrySwap(result, t, i, i + w, w, h);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    private void TrySwap(List<Swap> result, SceneNode t, int i, int j, int w, int h)
+    {
+        var other = tiles[j];
+        if (other == null)
+        {
+            return;
+        }
+
+        Exchange(i, j);
+        if (TrialLine(i % w, i / w, w, h) || TrialLine(j % w, j / w, w, h))
+        {
+            result.Add(new Swap { tileA = t, tileB = other });
+        }
+
+        Exchange(i, j);
+    }
+
+    private void Exchange(int i, int j)
+    {
+        (trialColors[i], trialColors[j]) = (trialColors[j], trialColors[i]);
+        (trialFrozen[i], trialFrozen[j]) = (trialFrozen[j], trialFrozen[i]);
+    }
+
+    private bool TrialLine(int x, int y, int w, int h) => TrialRun(x, y, 1, 0, w, h) || TrialRun(x, y, 0, 1, w, h);
+
+    /// <summary>The trial's line test along one axis: the centre's own frozen flag never counts.</summary>
+    private bool TrialRun(int x, int y, int dx, int dy, int w, int h)
+    {
+        var c = trialColors[x + (y * w)];
+        if (c < 0)
+        {
+            return false;
+        }
+
+        var count = 1;
+        for (int cx = x - dx, cy = y - dy; cx >= 0 && cy >= 0 && Helps(cx + (cy * w), c); cx -= dx, cy -= dy)
+        {
+            count++;
+        }
+
+        for (int cx = x + dx, cy = y + dy; cx < w && cy < h && Helps(cx + (cy * w), c); cx += dx, cy += dy)
+        {
+            count++;
+        }
+
+        return count >= 3;
+    }
+
+    private bool Helps(int i, int color) => trialColors[i] == color && !trialFrozen[i];
+
+    /// <summary>
+    /// The line through (x, y) along one axis. The centre's own cell is never asked about frozen; a neighbour is
+    /// asked through its own recorded cell, so a tile moved by a trial answers for the cell it came from.
+    /// </summary>
+    private bool HasLine(int x, int y, int dx, int dy)
+    {
+        var centre = GetTile(x, y)?.GetBehaviour<Candy>();
+        if (centre == null)
+        {
+            return false;
+        }
+
+        var count = 1;
+        for (var (cx, cy) = (x - dx, y - dy); Helps(GetTile(cx, cy), centre.color); cx -= dx, cy -= dy)
+        {
+            count++;
+        }
+
+        for (var (cx, cy) = (x + dx, y + dy); Helps(GetTile(cx, cy), centre.color); cx += dx, cy += dy)
+        {
+            count++;
+        }
+
+        return count >= 3;
+    }
+
+    private static bool Helps(SceneNode? node, CandyColor color)
+    {
+        var candy = node?.GetBehaviour<Candy>();
+        return candy != null && !candy.isElement(ElementType.Frozen) && candy.color == color;
+    }
 }

@@ -10,7 +10,11 @@ public static class ListShuffle
 
     static ListShuffle()
     {
-        ProcessStatics.Register(() => rng = null);
+        ProcessStatics.Register(() =>
+        {
+            rng = null;
+            seed = null;
+        });
     }
 
     /// <summary>Fixes the generator's seed (tests, tools and --seed); otherwise it is seeded from the time at first use.</summary>

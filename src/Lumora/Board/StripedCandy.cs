@@ -13,7 +13,7 @@ public class StripedCandy : Candy
 
     public override List<SceneNode?> Explode()
     {
-        var result = new List<SceneNode?>();
+        var result = ExplodeList();
         if (direction == StripeDirection.Horizontal)
         {
             for (var i = 0; i < board.level.width; i++)

@@ -25,11 +25,20 @@ public abstract class Tile : Behaviour
     /// <summary>Width and height of the piece's sprite in world units, measured the first time it is shown.</summary>
     public Vector2 bounds;
 
+    private readonly List<SceneNode?> explodeList = new(9);
+
     /// <summary>The node carrying the piece's picture: its first child, cached.</summary>
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
     public SceneNode renderObj => obj ??= Node.GetChild(0) ?? Node;
 
-    /// <summary>The pieces this piece's explosion takes with it (entries may be null).</summary>
+    /// <summary>The piece behaviour of a node, or null. A piece carries exactly one, put on its node first, so the board's scans find it at once.</summary>
+    public static Tile? Of(SceneNode? node) =>
+        node == null ? null : node.FirstBehaviour as Tile ?? node.GetBehaviour<Tile>();
+
+    /// <summary>
+    /// The pieces this piece's explosion takes with it (entries may be null). The list is the piece's own and
+    /// is refilled by its next explosion: a chain visits each piece once, so none is asked twice while its list is read.
+    /// </summary>
     public abstract List<SceneNode?> Explode();
 
     public abstract void ShowExplosionFx(FxPool pool);
@@ -89,6 +98,13 @@ public abstract class Tile : Behaviour
         }
 
         Node.LocalRotation = 0f;
+    }
+
+    /// <summary>The piece's own list for <see cref="Explode"/>, emptied.</summary>
+    protected List<SceneNode?> ExplodeList()
+    {
+        explodeList.Clear();
+        return explodeList;
     }
 
     protected static void PlaySound(string name) => SoundManager.instance?.PlaySound(name, false);

@@ -8,12 +8,16 @@ public class WrappedCandy : Candy
 {
     public override List<SceneNode?> Explode()
     {
-        return
-        [
-            board.GetTile(x - 1, y - 1), board.GetTile(x, y - 1), board.GetTile(x + 1, y - 1),
-            board.GetTile(x - 1, y), Node, board.GetTile(x + 1, y),
-            board.GetTile(x - 1, y + 1), board.GetTile(x, y + 1), board.GetTile(x + 1, y + 1),
-        ];
+        var list = ExplodeList();
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                list.Add(dx == 0 && dy == 0 ? Node : board.GetTile(x + dx, y + dy));
+            }
+        }
+
+        return list;
     }
 
     public override void ShowExplosionFx(FxPool pool)

@@ -13,7 +13,12 @@ public static class BoardSceneBuilder
     /// <summary>The board's vertical centre in world units: below the display, above the booster bar.</summary>
     public const float BoardCenterY = -0.5f;
 
-    public static GameBoard Build(SceneNode root, GameScene? scene = null, GameUi? ui = null, BoosterBar? boosters = null)
+    public static GameBoard Build(SceneNode root, GameScene? scene = null, GameUi? ui = null, BoosterBar? boosters = null) =>
+        Build<GameBoard>(root, scene, ui, boosters);
+
+    /// <summary>The same with a board of a derived class (a test that watches what the board calls).</summary>
+    public static TBoard Build<TBoard>(SceneNode root, GameScene? scene = null, GameUi? ui = null, BoosterBar? boosters = null)
+        where TBoard : GameBoard, new()
     {
         if (root.FindDeep("Main Camera") == null)
         {
@@ -24,7 +29,7 @@ public static class BoardSceneBuilder
         var tilePool = PoolSetup.BuildTilePool(root);
         var fxPool = PoolSetup.BuildFxPool(root);
         var boardNode = new SceneNode("GameBoard");
-        var board = boardNode.AddBehaviour<GameBoard>(b =>
+        var board = boardNode.AddBehaviour<TBoard>(b =>
         {
             b.tilePool = tilePool;
             b.fxPool = fxPool;

@@ -2,7 +2,33 @@ using Lumora.Board;
 
 namespace Lumora.Matching;
 
+/// <summary>Straight runs of three or more down the columns, column by column from the left.</summary>
 public sealed class VerticalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board) => new();
+    public override List<Match> DetectMatches(GameBoard board)
+    {
+        var result = new List<Match>();
+        var cells = Read(board);
+        for (var x = 0; x < cells.Width; x++)
+        {
+            var y = 0;
+            while (y < cells.Height - 2)
+            {
+                var c = cells.ColourAt(x, y);
+                if (c >= 0 && cells.Is(x, y + 1, c) && cells.Is(x, y + 2, c))
+                {
+                    var match = new Match { type = MatchType.Vertical };
+                    cells.Extend(match, x, y, 0, 1, c);
+                    result.Add(match);
+                    y += match.tiles.Count;
+                }
+                else
+                {
+                    y++;
+                }
+            }
+        }
+
+        return result;
+    }
 }

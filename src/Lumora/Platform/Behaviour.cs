@@ -87,11 +87,51 @@ public abstract class Behaviour
         return r;
     }
 
+    /// <summary>
+    /// Starts a routine whose first step runs at once, inside the caller, up to its first wait; the rest
+    /// runs as any routine's. For rules whose first action must show in the frame that asked for it
+    /// (a countdown that drops its first second as it starts). An end-of-frame wait in that first step
+    /// counts from the next frame.
+    /// </summary>
+    public Routine StartRoutineNow(IEnumerator body)
+    {
+        if (State != BehaviourState.Enabled)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on {GetType().Name} of '{Node?.Name}': the behaviour is {State}, not enabled.");
+        }
+
+        var r = new Routine(this, body);
+        routines.Add(r);
+        bool more;
+        try
+        {
+            more = r.Step(Host.Time);
+        }
+        catch
+        {
+            r.Stop();
+            throw;
+        }
+
+        if (more && r.IsRunning)
+        {
+            Host.Routines.Add(r);
+        }
+
+        return r;
+    }
+
     /// <summary>Stops a routine started on any behaviour; a finished, stopped or absent handle is ignored.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
     {
+        // Most behaviours run none: a pooled piece switched off must not pay for a copy.
+        if (routines.Count == 0)
+        {
+            return;
+        }
+
         foreach (var r in routines.ToArray())
         {
             r.Stop();

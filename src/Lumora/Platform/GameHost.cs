@@ -17,7 +17,8 @@ public sealed class GameHost
     public const int ScreenHeight = 1280;
 
     private readonly List<SceneNode> roots = new();
-    private readonly List<Behaviour> pendingStart = new();
+    private List<Behaviour> pendingStart = new();
+    private List<Behaviour> startBatch = new();
     private readonly List<Behaviour> destroyQueue = new();
     private List<Behaviour?> updaters = new();
     private int updaterHoles;
@@ -277,28 +278,37 @@ public sealed class GameHost
             return;
         }
 
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
-        foreach (var b in batch)
+        // Behaviours enabled by a start hook wait for the next frame, as they always have.
+        var batch = pendingStart;
+        pendingStart = startBatch;
+        startBatch = batch;
+        try
         {
-            if (b.State != BehaviourState.Enabled || b.Started || b.Node.IsDestroyed)
+            foreach (var b in batch)
             {
-                continue;
-            }
+                if (b.State != BehaviourState.Enabled || b.Started || b.Node.IsDestroyed)
+                {
+                    continue;
+                }
 
-            try
-            {
-                b.RunStart();
-            }
-            catch (Exception e) when (!RethrowErrors)
-            {
-                Log.Error($"{b.GetType().Name} on '{b.Node.Name}' failed to start: {e}");
-            }
+                try
+                {
+                    b.RunStart();
+                }
+                catch (Exception e) when (!RethrowErrors)
+                {
+                    Log.Error($"{b.GetType().Name} on '{b.Node.Name}' failed to start: {e}");
+                }
 
-            if (b.State == BehaviourState.Enabled)
-            {
-                AddUpdater(b);
+                if (b.State == BehaviourState.Enabled)
+                {
+                    AddUpdater(b);
+                }
             }
+        }
+        finally
+        {
+            batch.Clear();
         }
     }
 
@@ -325,17 +335,18 @@ public sealed class GameHost
 
         if (updaterHoles > 0)
         {
-            var compact = new List<Behaviour?>(updaters.Count - updaterHoles);
-            foreach (var b in updaters)
+            var kept = 0;
+            for (var i = 0; i < updaters.Count; i++)
             {
+                var b = updaters[i];
                 if (b != null)
                 {
-                    b.UpdateSlot = compact.Count;
-                    compact.Add(b);
+                    b.UpdateSlot = kept;
+                    updaters[kept++] = b;
                 }
             }
 
-            updaters = compact;
+            updaters.RemoveRange(kept, updaters.Count - kept);
             updaterHoles = 0;
         }
     }

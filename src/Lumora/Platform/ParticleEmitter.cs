@@ -56,6 +56,9 @@ public sealed class ParticleEmitter : Behaviour
 
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Where a world-space burst sits among the sprites' orders; effects fly over the board unless told otherwise.</summary>
+    public int SortingOrder { get; set; } = 10;
+
     public double PlayedAt { get; private set; } = double.NegativeInfinity;
 
     public double StoppedAt { get; private set; } = double.PositiveInfinity;
@@ -70,9 +73,25 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Starts every emitter on this node and below it.</summary>
     public static void PlayAll(SceneNode node)
     {
-        foreach (var e in node.GetBehavioursInChildren<ParticleEmitter>())
+        // Walked in place: every explosion on the board starts its bursts here.
+        if (!node.ActiveSelf)
         {
-            e.Play();
+            return;
+        }
+
+        var own = node.Behaviours;
+        for (var i = 0; i < own.Count; i++)
+        {
+            if (own[i] is ParticleEmitter e)
+            {
+                e.Play();
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            PlayAll(children[i]);
         }
     }
 

@@ -8,12 +8,14 @@ namespace Lumora.Platform;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new(1);
+    // The running iterator; the stack holds the ones it is nested in, and exists only once a routine nests.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
     public Behaviour Owner { get; }
@@ -36,7 +38,8 @@ public sealed class Routine
         }
 
         IsRunning = false;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
         Owner.RoutineEnded(this);
     }
 
@@ -52,10 +55,10 @@ public sealed class Routine
     /// <summary>Runs the routine up to its next suspension. Returns false once it has ended.</summary>
     internal bool Step(double now)
     {
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && top != null)
         {
-            var top = stack.Peek();
-            var more = top.MoveNext();
+            var current = top;
+            var more = current.MoveNext();
             if (!IsRunning)
             {
                 // The routine's own step stopped it (its node was switched off, say).
@@ -64,11 +67,11 @@ public sealed class Routine
 
             if (!more)
             {
-                stack.Pop();
+                top = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
 
-            switch (top.Current)
+            switch (current.Current)
             {
                 case null:
                 case Wait.NextFrameWait:
@@ -95,10 +98,11 @@ public sealed class Routine
                     Awaited = other;
                     return true;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (outer ??= new Stack<IEnumerator>(2)).Push(current);
+                    top = nested;
                     continue;
                 default:
-                    throw new InvalidOperationException($"A routine of {Owner.GetType().Name} yielded {top.Current.GetType().Name}, which is not a wait.");
+                    throw new InvalidOperationException($"A routine of {Owner.GetType().Name} yielded {current.Current.GetType().Name}, which is not a wait.");
             }
         }
 

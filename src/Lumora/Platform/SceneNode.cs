@@ -41,6 +41,9 @@ public sealed class SceneNode
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
+    /// <summary>The behaviour added first, or null: where a node's defining behaviour sits, found without a search.</summary>
+    public Behaviour? FirstBehaviour => behaviours.Count > 0 ? behaviours[0] : null;
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy => activeSelf && (Parent == null || Parent.ActiveInHierarchy);
@@ -460,43 +463,94 @@ public sealed class SceneNode
 
     private void Awaken()
     {
-        // Copy: a hook may add behaviours or children.
-        var own = behaviours.ToArray();
-        foreach (var b in own)
+        // A snapshot: a hook may add behaviours or children. Rented, since pooled pieces come and go all game long.
+        var own = Snapshot(behaviours, out var ownCount);
+        try
         {
-            if (!IsLive)
+            for (var i = 0; i < ownCount; i++)
             {
-                return;
-            }
+                if (!IsLive)
+                {
+                    return;
+                }
 
-            b.Awaken();
+                own[i].Awaken();
+            }
+        }
+        finally
+        {
+            Release(own, ownCount);
         }
 
-        var kids = children.ToArray();
-        foreach (var c in kids)
+        var kids = Snapshot(children, out var kidCount);
+        try
         {
-            if (c.activeSelf && c.Parent == this && IsLive)
+            for (var i = 0; i < kidCount; i++)
             {
-                c.Awaken();
+                var c = kids[i];
+                if (c.activeSelf && c.Parent == this && IsLive)
+                {
+                    c.Awaken();
+                }
             }
+        }
+        finally
+        {
+            Release(kids, kidCount);
         }
     }
 
     private void Sleep()
     {
-        var kids = children.ToArray();
-        foreach (var c in kids)
+        var kids = Snapshot(children, out var kidCount);
+        try
         {
-            if (c.activeSelf)
+            for (var i = 0; i < kidCount; i++)
             {
-                c.Sleep();
+                if (kids[i].activeSelf)
+                {
+                    kids[i].Sleep();
+                }
             }
         }
-
-        var own = behaviours.ToArray();
-        foreach (var b in own)
+        finally
         {
-            b.Sleep();
+            Release(kids, kidCount);
+        }
+
+        var own = Snapshot(behaviours, out var ownCount);
+        try
+        {
+            for (var i = 0; i < ownCount; i++)
+            {
+                own[i].Sleep();
+            }
+        }
+        finally
+        {
+            Release(own, ownCount);
+        }
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0)
+        {
+            return [];
+        }
+
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        if (copy.Length > 0)
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<T>.Shared.Return(copy);
         }
     }
 

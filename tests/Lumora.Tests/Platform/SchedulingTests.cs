@@ -31,6 +31,23 @@ public class SchedulingTests
     }
 
     [Fact]
+    public void A_routine_started_now_runs_its_first_step_inside_the_caller_and_waits_from_that_moment()
+    {
+        var (host, owner) = NewOwner();
+        host.RunFrames(1);
+        var started = host.Time;
+        var steps = new List<double>();
+        var r = owner.StartRoutineNow(Ticks(steps, host, 3));
+        Assert.Equal([started], steps);
+        Assert.True(host.RunUntil(() => !r.IsRunning));
+        Assert.Equal([0.0, 1.0, 2.0], steps.Select(t => Math.Round(t - started, 4)));
+
+        var done = owner.StartRoutineNow(Record(new List<long>(), host));
+        Assert.False(done.IsRunning);
+        Assert.Equal(0, host.Routines.Count);
+    }
+
+    [Fact]
     public void Waiting_seconds_resumes_in_the_first_frame_at_or_past_the_deadline()
     {
         var (host, owner) = NewOwner();
@@ -154,6 +171,15 @@ public class SchedulingTests
     {
         frames.Add(host.Frame);
         yield break;
+    }
+
+    private static IEnumerator Ticks(List<double> times, GameHost host, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            times.Add(host.Time);
+            yield return Wait.Seconds(1f);
+        }
     }
 
     private static IEnumerator WaitThen(float seconds, Action then)

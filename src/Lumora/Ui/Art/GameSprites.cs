@@ -19,6 +19,15 @@ public static class GameSprites
 
     public static readonly string[] ColorNames = ["Blue", "Green", "Orange", "Purple", "Red", "Yellow"];
 
+    /// <summary>The hue of each candy colour, in the order of <see cref="ColorNames"/>; effects and art share it.</summary>
+    public static readonly Color[] CandyColors =
+    [
+        Color.FromRgb(0x2F86F6), Color.FromRgb(0x39C447), Color.FromRgb(0xFF8A1C), Color.FromRgb(0xA44BEA), Color.FromRgb(0xEE2F48), Color.FromRgb(0xFFCE1A),
+    ];
+
+    /// <summary>Every picture, for templates and effects built before or outside a host.</summary>
+    public static SpriteRegistry Shared { get; } = CreateShared();
+
     public static string Candy(int color) => "candy_" + ColorNames[color].ToLowerInvariant();
 
     public static string StripedHorizontal(int color) => "striped_h_" + ColorNames[color].ToLowerInvariant();
@@ -134,6 +143,13 @@ public static class GameSprites
         sprites.Add(Ui("toggle_off", 120, 56));
         sprites.Add(Ui("slider_track", 220, 30));
         sprites.Add(Ui("slider_knob", 48, 48));
+    }
+
+    private static SpriteRegistry CreateShared()
+    {
+        var registry = new SpriteRegistry();
+        Register(registry);
+        return registry;
     }
 
     private static Sprite Piece(string name) => new(name, PieceSize, PieceSize, Ppu);

@@ -1,0 +1,230 @@
+using System.Runtime.InteropServices;
+using Lumora.Platform;
+using Lumora.Ui.Art;
+using Raylib_cs;
+
+namespace Lumora.Desktop.Audio;
+
+/// <summary>
+/// Sound through raylib: each effect is one synthesised sound with a few aliases, so that the same
+/// clip can overlap itself; the music is streamed and fed every frame. Without a sound device
+/// everything here is a silent no-op.
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
+{
+    private const int Voices = 4;
+    private readonly Dictionary<string, Sound[]> sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Sound> playing = new();
+    private readonly List<AudioSource> finished = new();
+    private Music music;
+    private bool hasMusic;
+    private AudioSource? musicSource;
+    private byte* musicData;
+
+    private RaylibAudio(bool ready)
+    {
+        Ready = ready;
+    }
+
+    /// <summary>Whether a sound device was found.</summary>
+    public bool Ready { get; }
+
+    public static RaylibAudio Open()
+    {
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Debug("No sound device was found; the game runs silently.");
+            return new RaylibAudio(false);
+        }
+
+        var audio = new RaylibAudio(true);
+        audio.Load();
+        return audio;
+    }
+
+    public void Play(AudioSource source)
+    {
+        if (!Ready || source.Clip == null)
+        {
+            return;
+        }
+
+        if (source.IsMusic || source.Clip.Name == GameSounds.MusicName)
+        {
+            if (!hasMusic)
+            {
+                return;
+            }
+
+            musicSource = source;
+            music.Looping = source.Loop;
+            Raylib.SetMusicVolume(music, Gain(source));
+            Raylib.StopMusicStream(music);
+            Raylib.PlayMusicStream(music);
+            return;
+        }
+
+        if (!sounds.TryGetValue(source.Clip.Name, out var voices))
+        {
+            return;
+        }
+
+        Stop(source);
+        // The first voice not sounding; when all are busy, the first one starts over.
+        var voice = voices[0];
+        foreach (var v in voices)
+        {
+            if (!Raylib.IsSoundPlaying(v))
+            {
+                voice = v;
+                break;
+            }
+        }
+
+        Raylib.SetSoundVolume(voice, Gain(source));
+        Raylib.PlaySound(voice);
+        playing[source] = voice;
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!Ready)
+        {
+            return;
+        }
+
+        if (source == musicSource)
+        {
+            Raylib.StopMusicStream(music);
+            musicSource = null;
+            return;
+        }
+
+        if (playing.Remove(source, out var voice))
+        {
+            Raylib.StopSound(voice);
+        }
+    }
+
+    public void Refresh(AudioSource source)
+    {
+        if (!Ready)
+        {
+            return;
+        }
+
+        if (source == musicSource)
+        {
+            Raylib.SetMusicVolume(music, Gain(source));
+            music.Looping = source.Loop;
+        }
+        else if (playing.TryGetValue(source, out var voice))
+        {
+            Raylib.SetSoundVolume(voice, Gain(source));
+        }
+    }
+
+    /// <summary>Feeds the music stream and restarts looping effects that ran out; once a frame.</summary>
+    public void Update()
+    {
+        if (!Ready)
+        {
+            return;
+        }
+
+        if (hasMusic && musicSource != null)
+        {
+            Raylib.UpdateMusicStream(music);
+        }
+
+        finished.Clear();
+        foreach (var (source, voice) in playing)
+        {
+            if (!Raylib.IsSoundPlaying(voice))
+            {
+                finished.Add(source);
+            }
+        }
+
+        foreach (var source in finished)
+        {
+            var voice = playing[source];
+            if (source.Loop && source.IsPlaying && source.IsActiveAndEnabled)
+            {
+                Raylib.SetSoundVolume(voice, Gain(source));
+                Raylib.PlaySound(voice);
+            }
+            else
+            {
+                playing.Remove(source);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!Ready)
+        {
+            return;
+        }
+
+        foreach (var voices in sounds.Values)
+        {
+            for (var i = 1; i < voices.Length; i++)
+            {
+                Raylib.UnloadSoundAlias(voices[i]);
+            }
+
+            Raylib.UnloadSound(voices[0]);
+        }
+
+        if (hasMusic)
+        {
+            Raylib.UnloadMusicStream(music);
+        }
+
+        if (musicData != null)
+        {
+            NativeMemory.Free(musicData);
+            musicData = null;
+        }
+
+        Raylib.CloseAudioDevice();
+    }
+
+    private static float Gain(AudioSource source) => source.Mute ? 0f : source.Volume;
+
+    private void Load()
+    {
+        var waves = new (string Name, byte[] Wav)[GameSounds.Effects.Count];
+        Parallel.For(0, waves.Length, i =>
+        {
+            var (name, length) = GameSounds.Effects[i];
+            waves[i] = (name, SoundSynth.ToWav(SoundSynth.Effect(name, length)));
+        });
+        foreach (var (name, wav) in waves)
+        {
+            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+            var sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            var voices = new Sound[Voices];
+            voices[0] = sound;
+            for (var i = 1; i < Voices; i++)
+            {
+                voices[i] = Raylib.LoadSoundAlias(sound);
+            }
+
+            sounds[name] = voices;
+        }
+
+        // raylib keeps reading from this buffer while the music streams, so it lives outside the collector, as long as the audio.
+        var bytes = SoundSynth.ToWav(SoundSynth.Music(GameSounds.MusicLength));
+        musicData = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(musicData, bytes.Length));
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        music = Raylib.LoadMusicStreamFromMemory(type, musicData, bytes.Length);
+        hasMusic = music.FrameCount > 0;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lumora.Desktop.Art;
+using Lumora.Desktop.Audio;
+using Lumora.Desktop.Rendering;
+using Lumora.Platform;
+using Raylib_cs;
+
+namespace Lumora.Desktop;
+
+/// <summary>
+/// The desktop: a resizable raylib window showing the 720 × 1280 canvas letterboxed, the mouse (or a
+/// touch) as the primary pointer, Esc as back, F11 for full screen, and sound when there is a device.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposable
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+    private readonly RaylibSink sink = new();
+    private readonly RaylibAudio audio;
+    private readonly GameFont font;
+    private readonly SpriteAtlas atlas;
+    private readonly FrameRenderer renderer;
+    private RenderTexture2D capture;
+    private bool hasCapture;
+    private readonly Stopwatch drawWatch = new();
+    private bool wasHeld;
+
+    public RaylibBackend(IEnumerable<Sprite> sprites)
+    {
+        if (!DisplayCheck.CanOpenWindow(out var reason))
+        {
+            throw new WindowUnavailableException(reason);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("No window could be opened; on a machine without a screen, run under xvfb-run -a.");
+        }
+
+        Raylib.SetWindowMinSize(GameHost.ScreenWidth / 8, GameHost.ScreenHeight / 8);
+        // Esc belongs to the game (pause, back); closing is the window's job.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        var watch = Stopwatch.StartNew();
+        sink.CreateWhite();
+        font = GameFont.Load(sink);
+        atlas = new SpriteAtlas(new ArtBook(font), sprites, sink.Upload);
+        font.ReleaseMaskFont();
+        renderer = new FrameRenderer(atlas, font);
+        ArtTime = watch.Elapsed;
+        // raylib warns on its own when there is no device; the game's one line says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        audio = RaylibAudio.Open();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    public IClock Clock { get; } = new SystemClock();
+
+    public IAudioOutput Audio => audio;
+
+    public TimeSpan ArtTime { get; }
+
+    /// <summary>When set, the frame rate the game asks for is ignored (the benchmark runs flat out).</summary>
+    public bool Unthrottled { get; set; }
+
+    /// <summary>A PNG of the logical canvas is written here when the next frame is drawn.</summary>
+    public string? CaptureTo { get; set; }
+
+    /// <summary>Whether the last capture was written.</summary>
+    public bool CaptureSaved { get; private set; }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public FrameRenderer Renderer => renderer;
+
+    public InputSample ReadInput()
+    {
+        var box = WindowBox();
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var held = mouseDown || touching;
+        var raw = touching && !mouseDown ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var logical = box.ToLogical(raw);
+        var pressed = (held && !wasHeld) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = (!held && wasHeld) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        wasHeld = held;
+        return new InputSample(pressed, released, held, logical, Raylib.GetMouseWheelMove(), Raylib.IsKeyPressed(KeyboardKey.Escape));
+    }
+
+    public void Draw(GameHost host)
+    {
+        if (CaptureTo is { } file)
+        {
+            CaptureTo = null;
+            CaptureSaved = Capture(host, file);
+        }
+
+        var (scale, off) = WindowBox();
+        Raylib.BeginDrawing();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        renderer.Scale = scale;
+        renderer.Offset = off;
+        sink.CanvasRect = (off.X, off.Y, GameHost.ScreenWidth * scale, GameHost.ScreenHeight * scale);
+        drawWatch.Restart();
+        renderer.Render(host, sink);
+        sink.EndFrame();
+        Raylib.EndBlendMode();
+        LastBuildMs = drawWatch.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        LastPresentMs = drawWatch.Elapsed.TotalMilliseconds - LastBuildMs;
+    }
+
+    /// <summary>Milliseconds the last frame spent walking the scene and batching quads.</summary>
+    public double LastBuildMs { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent rasterising and presenting (raylib's end of frame).</summary>
+    public double LastPresentMs { get; private set; }
+
+    public void SetTargetFps(int fps)
+    {
+        if (!Unthrottled)
+        {
+            Raylib.SetTargetFPS(fps);
+        }
+    }
+
+    public void FrameStarting(float dt)
+    {
+        audio.Update();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        font.Dispose();
+        if (hasCapture)
+        {
+            Raylib.UnloadRenderTexture(capture);
+        }
+
+        sink.Unload();
+        Raylib.CloseWindow();
+    }
+
+    private static Letterbox WindowBox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private bool Capture(GameHost host, string file)
+    {
+        if (!hasCapture)
+        {
+            capture = Raylib.LoadRenderTexture(GameHost.ScreenWidth, GameHost.ScreenHeight);
+            hasCapture = true;
+        }
+
+        Raylib.BeginTextureMode(capture);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        renderer.Scale = 1f;
+        renderer.Offset = Vector2.Zero;
+        sink.CanvasRect = (0, 0, GameHost.ScreenWidth, GameHost.ScreenHeight);
+        renderer.Render(host, sink);
+        sink.EndFrame();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(capture.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var ok = false;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            ok = Raylib.ExportImage(image, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot {file} cannot be written: {e.Message}");
+        }
+
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+}
+
+/// <summary>The machine has no screen to open the game's window on.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

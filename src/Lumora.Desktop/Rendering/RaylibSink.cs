@@ -1,0 +1,195 @@
+using System.Numerics;
+using Raylib_cs;
+using GameColor = Lumora.Platform.Color;
+
+namespace Lumora.Desktop.Rendering;
+
+/// <summary>Draws quads through raylib's batch, with premultiplied alpha; keeps the textures by id.</summary>
+public sealed unsafe class RaylibSink : IQuadSink
+{
+    private readonly List<Texture2D> textures = new();
+    private readonly Stack<(int X, int Y, int W, int H)> clips = new();
+    private int openTexture = -1;
+    private bool blendOff;
+
+    /// <summary>Where the logical canvas lies in the target, in target pixels (the rest is letterbox).</summary>
+    public (float X, float Y, float W, float H) CanvasRect { get; set; }
+
+    /// <summary>A white texel, for flat rectangles such as the canvas background.</summary>
+    public int WhiteTexture { get; private set; } = -1;
+
+    public int Add(Texture2D texture)
+    {
+        textures.Add(texture);
+        return textures.Count - 1;
+    }
+
+    /// <summary>Uploads a premultiplied picture as a bilinear-filtered texture.</summary>
+    public int Upload(Art.PixelImage img)
+    {
+        var bytes = img.ToBytes();
+        fixed (byte* p = bytes)
+        {
+            var image = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return Add(tex);
+        }
+    }
+
+    public void CreateWhite()
+    {
+        var img = new Art.PixelImage(4, 4);
+        img.Fill(Art.Shapes.Everything, GameColor.White);
+        WhiteTexture = Upload(img);
+    }
+
+    public void Unload()
+    {
+        foreach (var t in textures)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
+        textures.Clear();
+    }
+
+    public void Clear(GameColor color)
+    {
+        Flush();
+        var c = FrameRenderer.Premultiply(color, 1f);
+        Raylib.ClearBackground(new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255));
+        // The letterbox bars, when the window's shape leaves any, are black.
+        var (x, y, w, h) = CanvasRect;
+        var right = x + w;
+        var bottom = y + h;
+        var tw = Raylib.GetRenderWidth();
+        var th = Raylib.GetRenderHeight();
+        if (x >= 1f)
+        {
+            Bar(0, 0, x, th);
+            Bar(right, 0, tw - right, th);
+        }
+
+        if (y >= 1f)
+        {
+            Bar(0, 0, tw, y);
+            Bar(0, bottom, tw, th - bottom);
+        }
+    }
+
+    public void Quad(int texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, GameColor c, bool opaque = false)
+    {
+        if ((uint)texture >= (uint)textures.Count)
+        {
+            return;
+        }
+
+        // A software rasteriser pays for reading back every blended pixel; a full-screen background needs none of that.
+        if (opaque != blendOff)
+        {
+            Flush();
+            Rlgl.DrawRenderBatchActive();
+            if (opaque)
+            {
+                Rlgl.DisableColorBlend();
+            }
+            else
+            {
+                Rlgl.EnableColorBlend();
+            }
+
+            blendOff = opaque;
+        }
+
+        // One Begin for a run of quads on the same texture; raylib splits the run itself when its buffer fills.
+        if (texture != openTexture)
+        {
+            Flush();
+            Rlgl.SetTexture(textures[texture].Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            openTexture = texture;
+        }
+
+        FastRlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        // raylib's quads wind counter-clockwise: top left, bottom left, bottom right, top right.
+        FastRlgl.Vertex(u0, v0, p0.X, p0.Y);
+        FastRlgl.Vertex(u0, v1, p3.X, p3.Y);
+        FastRlgl.Vertex(u1, v1, p2.X, p2.Y);
+        FastRlgl.Vertex(u1, v0, p1.X, p1.Y);
+    }
+
+    /// <summary>Closes the open run of quads; done before anything else touches raylib's state.</summary>
+    public void Flush()
+    {
+        if (openTexture < 0)
+        {
+            return;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        openTexture = -1;
+    }
+
+    /// <summary>Ends the frame's drawing with blending back on, as raylib expects it.</summary>
+    public void EndFrame()
+    {
+        Flush();
+        if (blendOff)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            blendOff = false;
+        }
+    }
+
+    public void PushClip(float x, float y, float w, float h)
+    {
+        var r = ((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+        if (clips.Count > 0)
+        {
+            var (px, py, pw, ph) = clips.Peek();
+            var x0 = Math.Max(px, r.Item1);
+            var y0 = Math.Max(py, r.Item2);
+            var x1 = Math.Min(px + pw, r.Item1 + r.Item3);
+            var y1 = Math.Min(py + ph, r.Item2 + r.Item4);
+            r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+
+        Flush();
+        clips.Push(r);
+        Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0)
+        {
+            return;
+        }
+
+        Flush();
+        clips.Pop();
+        if (clips.Count == 0)
+        {
+            Raylib.EndScissorMode();
+        }
+        else
+        {
+            var (x, y, w, h) = clips.Peek();
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+    }
+
+    private void Bar(float x, float y, float w, float h)
+    {
+        if (w >= 1f && h >= 1f)
+        {
+            Quad(WhiteTexture, new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h), 0.5f, 0.5f, 0.5f, 0.5f, new GameColor(0f, 0f, 0f, 1f));
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
+}

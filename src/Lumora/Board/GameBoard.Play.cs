@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Globalization;
+using Lumora.Meta;
+using Lumora.Platform;
+
+namespace Lumora.Board;
+
+/// <summary>The start of play, the time countdown, the limit on show, and continuing with bought moves or seconds.</summary>
+public partial class GameBoard
+{
+    public const string BuyBoostersPopupPath = "Popups/BuyBoostersPopup";
+
+    /// <summary>Begins play: maybe the free-booster offer, the countdown of a time level, and the first hint.</summary>
+    public void StartGame()
+    {
+        var lv = level;
+        if (lv.id >= 10 && PlayerUtil.GetInt(PrefKeys.LevelStars(lv.id)) <= 0)
+        {
+            // A first attempt from level 10 on: half the time, one of the four boosters for an advert.
+            var n = Host.Random.Next(8);
+            if (n <= 3)
+            {
+                BuyBoostersPopup.AdsOpen = true;
+                OpenFreeBoosterOffer();
+            }
+        }
+
+        if (lv.limitType == LimitType.Time)
+        {
+            countdownRoutine = StartRoutineNow(StartCountdown());
+        }
+
+        suggestedMatchRoutine = StartRoutine(HighlightRandomMatchAsync());
+    }
+
+    /// <summary>The time countdown: drops a second as soon as it starts, then one each second; at 0 it asks for the end test.</summary>
+    public IEnumerator StartCountdown()
+    {
+        while (true)
+        {
+            if (currentLimit <= 0)
+            {
+                gameScene?.CheckEndGame();
+                yield break;
+            }
+
+            currentLimit--;
+            UpdateLimitText();
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    /// <summary>Moves as a number; time as minutes and seconds, the minutes below an hour only.</summary>
+    public void UpdateLimitText()
+    {
+        if (level.limitType == LimitType.Moves)
+        {
+            gameUi?.SetLimit(currentLimit);
+            return;
+        }
+
+        var minutes = currentLimit / 60 % 60;
+        var seconds = currentLimit % 60;
+        gameUi?.SetLimit(string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds));
+    }
+
+    /// <summary>Stops the countdown if one was started; the handle stays.</summary>
+    public void EndGame()
+    {
+        if (countdownRoutine != null)
+        {
+            StopRoutine(countdownRoutine);
+        }
+    }
+
+    /// <summary>The player bought more: the limit is set to the extra moves or seconds, not added to.</summary>
+    public void Continue()
+    {
+        if (level.limitType == LimitType.Moves)
+        {
+            currentLimit = gameConfig.numExtraMoves;
+            gameUi?.SetLimit(currentLimit);
+            return;
+        }
+
+        currentLimit = gameConfig.numExtraTime;
+        gameUi?.SetLimit(currentLimit);
+        countdownRoutine = StartRoutineNow(StartCountdown());
+    }
+
+    private void OpenFreeBoosterOffer()
+    {
+        // The popup comes with the shop, which also fills it with the button of this booster type;
+        // until its template is registered the offer shows nothing.
+        if (Host.Templates.Exists(BuyBoostersPopupPath))
+        {
+            Host.Templates.Instantiate(BuyBoostersPopupPath, gameScene?.Node);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using Lumora.Ui.Art;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Lumora.Tests.Desktop;
+
+/// <summary>Starts the real program in a window on a virtual screen and looks at the screenshot it saves.</summary>
+public class WindowTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// What to run and where to look. When the first level's board exists, run "--level 1" instead and
+    /// point the regions at its board and its head-up display.
+    /// </summary>
+    private static readonly string[] TargetArgs = ["--gallery"];
+
+    /// <summary>Where the candies are (x, y, width, height in canvas pixels, y down).</summary>
+    private static readonly (int X, int Y, int W, int H) CandyRegion = (100, 100, 520, 520);
+
+    /// <summary>Where a line of text is drawn.</summary>
+    private static readonly (int X, int Y, int W, int H) TextRegion = (100, 10, 520, 80);
+
+    private const int Frames = 120;
+
+    [Fact]
+    public void The_program_draws_candies_of_six_hues_and_text_and_saves_a_screenshot_of_the_canvas()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is not installed, so the window test cannot run; install the xvfb and xauth packages.");
+            output.WriteLine("Skipped: xvfb-run is not installed.");
+            return;
+        }
+
+        var dir = Directory.CreateTempSubdirectory("lumora-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            string[] args = ["-a", "dotnet", ProgramPath(), .. TargetArgs, "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
+            var (code, log) = Run(xvfb, args, TimeSpan.FromSeconds(120));
+            output.WriteLine(log);
+            Assert.True(code == 0, $"the program exited with {code}:\n{log}");
+            Assert.True(File.Exists(shot), "no screenshot was saved");
+
+            var png = PngImage.Read(shot);
+
+            Assert.Equal((720, 1280), (png.Width, png.Height));
+            var found = CandyHuesIn(png, CandyRegion);
+            Assert.True(found.All(n => n >= 200), "candy hue pixels (blue, green, orange, purple, red, yellow): " + string.Join(", ", found));
+            var edges = GlyphEdgesIn(png, TextRegion);
+            Assert.True(edges >= 150, $"only {edges} sharp light-dark edges where the text should be");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Pixels of each candy colour's hue, strongly coloured, in the region.</summary>
+    private static int[] CandyHuesIn(PngImage png, (int X, int Y, int W, int H) r)
+    {
+        var targets = GameSprites.CandyColors.Select(c => Hue(c.R, c.G, c.B)).ToArray();
+        var counts = new int[targets.Length];
+        for (var y = r.Y; y < r.Y + r.H; y++)
+        {
+            for (var x = r.X; x < r.X + r.W; x++)
+            {
+                var (pr, pg, pb) = png.At(x, y);
+                var max = Math.Max(pr, Math.Max(pg, pb)) / 255f;
+                var min = Math.Min(pr, Math.Min(pg, pb)) / 255f;
+                if (max < 0.45f || (max - min) / max < 0.55f)
+                {
+                    continue;
+                }
+
+                var h = Hue(pr / 255f, pg / 255f, pb / 255f);
+                for (var i = 0; i < targets.Length; i++)
+                {
+                    var d = Math.Abs(h - targets[i]);
+                    if (Math.Min(d, 360f - d) < 9f)
+                    {
+                        counts[i]++;
+                    }
+                }
+            }
+        }
+
+        return counts;
+    }
+
+    /// <summary>Neighbouring pixels, across a row, of which one is near white and the other dark: the edges of outlined glyphs.</summary>
+    private static int GlyphEdgesIn(PngImage png, (int X, int Y, int W, int H) r)
+    {
+        var edges = 0;
+        for (var y = r.Y; y < r.Y + r.H; y++)
+        {
+            for (var x = r.X; x < r.X + r.W - 2; x++)
+            {
+                var a = Luma(png.At(x, y));
+                var b = Luma(png.At(x + 2, y));
+                if (Math.Abs(a - b) > 150 && Math.Max(a, b) > 200)
+                {
+                    edges++;
+                }
+            }
+        }
+
+        return edges;
+    }
+
+    private static float Luma((byte R, byte G, byte B) c) => (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+
+    private static float Hue(float r, float g, float b)
+    {
+        var max = Math.Max(r, Math.Max(g, b));
+        var min = Math.Min(r, Math.Min(g, b));
+        var d = max - min;
+        if (d <= 0f)
+        {
+            return 0f;
+        }
+
+        var h = max == r ? (g - b) / d % 6f : max == g ? ((b - r) / d) + 2f : ((r - g) / d) + 4f;
+        return ((h * 60f) + 360f) % 360f;
+    }
+
+    /// <summary>The desktop program built alongside these tests, in the same configuration.</summary>
+    private static string ProgramPath()
+    {
+        var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Lumora.slnx")))
+        {
+            root = root.Parent;
+        }
+
+        Assert.True(root != null, "the repository root (Lumora.slnx) was not found above " + AppContext.BaseDirectory);
+        var dll = Path.Combine(root.FullName, "src", "Lumora.Desktop", "bin", configuration, "net10.0", "Lumora.Desktop.dll");
+        Assert.True(File.Exists(dll), dll + " was not built");
+        return dll;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name))
+            .FirstOrDefault(File.Exists);
+
+    private static (int Code, string Log) Run(string file, string[] args, TimeSpan timeout)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, $"timed out after {timeout.TotalSeconds} s\n{stdout.Result}{stderr.Result}");
+        }
+
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}

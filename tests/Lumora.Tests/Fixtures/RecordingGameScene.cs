@@ -1,0 +1,11 @@
+using Lumora.Flow;
+
+namespace Lumora.Tests.Fixtures;
+
+/// <summary>A level controller that counts the end tests the board asks for, and when.</summary>
+public sealed class RecordingGameScene : GameScene
+{
+    public List<double> EndChecks { get; } = new();
+
+    public override void CheckEndGame() => EndChecks.Add(Host.Time);
+}
