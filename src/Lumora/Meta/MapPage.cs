@@ -113,6 +113,7 @@ public static class MapPage
         background.PreserveAspect = false;
         cell.curImage = background;
         art.background = background;
+        art.wash = UiKit.Solid(UiKit.Node(root, "Wash"), Color.Clear, Width, Height);
 
         var scenery = UiKit.Node(root, "Scenery");
         foreach (var spot in BushSpots)
@@ -126,6 +127,13 @@ public static class MapPage
         {
             var prop = UiKit.Image(scenery, "Prop", "white", spot.X, spot.Y, 64f, 64f);
             art.props.Add(prop);
+        }
+
+        // Where one theme gives way to the next, a hedge along the top edge hides the change of colour.
+        art.hedge = UiKit.Node(root, "Hedge", 0f, Height / 2f);
+        foreach (var (x, y, w, h) in new[] { (-300f, 10f, 300f, 170f), (-120f, -10f, 280f, 160f), (60f, 14f, 240f, 150f), (380f, 0f, 170f, 120f) })
+        {
+            UiKit.Image(art.hedge, "Bush", "cloud", x, y, w, h).PreserveAspect = false;
         }
 
         var edge = UiKit.Node(root, "RoadEdge");
@@ -158,7 +166,8 @@ public static class MapPage
         var root = new SceneNode("CloudBank");
         (float X, float Y, float W, float H)[] clouds =
         [
-            (-300f, -40f, 520f, 300f), (300f, -30f, 520f, 300f), (0f, 40f, 820f, 420f), (-200f, 200f, 600f, 340f), (220f, 230f, 600f, 340f),
+            (-260f, -40f, 520f, 300f), (300f, -40f, 520f, 300f), (110f, -180f, 280f, 170f), (0f, 60f, 860f, 440f),
+            (-200f, 230f, 640f, 360f), (220f, 250f, 640f, 360f), (0f, 380f, 820f, 420f),
         ];
         foreach (var (x, y, w, h) in clouds)
         {
@@ -175,6 +184,12 @@ public static class MapPage
         UiKit.Solid(footer, Color.FromRgb(0x5CC46A), Width, FooterHeight);
         var strip = UiKit.Node(footer, "Grass", 0f, (FooterHeight / 2f) - 20f);
         UiKit.Solid(strip, Color.FromRgb(0x7FD98A), Width, 40f);
+
+        // The road comes down off the first page and starts among the bushes.
+        var start = Road[0].Point;
+        var lane = UiKit.Node(footer, "Road", start.X, FooterHeight / 2f);
+        UiKit.Solid(UiKit.Node(lane, "Edge", 0f, -50f), MapTheme.Meadow.RoadEdge, RoadWidth + (2f * RoadEdge), 100f);
+        UiKit.Solid(UiKit.Node(lane, "Top", 0f, -50f), MapTheme.Meadow.Road, RoadWidth, 100f);
         for (var i = 0; i < 5; i++)
         {
             var bush = UiKit.Image(footer, "Bush", "cloud", -320f + (i * 160f), -30f + ((i % 2) * 24f), 240f, 140f);

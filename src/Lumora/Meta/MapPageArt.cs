@@ -10,6 +10,8 @@ namespace Lumora.Meta;
 public sealed class MapPageArt : Behaviour, IScrollCell
 {
     public UiImage background = null!;
+    public UiImage wash = null!;
+    public SceneNode hedge = null!;
     public List<UiImage> props = new();
     public List<UiImage> bushes = new();
     public List<(UiImage Edge, UiImage Top, float Along)> road = new();
@@ -36,11 +38,17 @@ public sealed class MapPageArt : Behaviour, IScrollCell
     {
         PageIndex = idx;
         Theme = MapTheme.ForPage(idx);
-        background.Color = Theme.Sky;
+        wash.Color = Theme.Wash;
         // Every other page turned round, so the sky meets sky and the meadow meets meadow at each seam.
         background.Node.LocalRotation = (LevelScene.MAX_PAGE_INDEX - idx) % 2 == 1 ? 180f : 0f;
 
         foreach (var bush in bushes)
+        {
+            bush.Color = Theme.Bush;
+        }
+
+        hedge.SetActive(MapTheme.EndsTheme(idx));
+        foreach (var bush in hedge.GetBehavioursInChildren<UiImage>())
         {
             bush.Color = Theme.Bush;
         }

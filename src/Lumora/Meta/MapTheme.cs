@@ -8,7 +8,7 @@ namespace Lumora.Meta;
 /// </summary>
 public sealed record MapTheme(
     string Name,
-    Color Sky,
+    Color Wash,
     Color Bush,
     Color Road,
     Color RoadEdge,
@@ -18,7 +18,7 @@ public sealed record MapTheme(
 
     public static readonly MapTheme Meadow = new(
         "Meadow",
-        Color.White,
+        Color.Clear,
         Color.FromRgb(0x4FBF5A),
         Color.FromRgb(0xFFF3D6),
         Color.FromRgb(0xC9925A),
@@ -26,7 +26,7 @@ public sealed record MapTheme(
 
     public static readonly MapTheme CandyLand = new(
         "Candy land",
-        Color.FromRgb(0xFFD9EC),
+        Color.FromRgb(0xFFC2E0, 0.45f),
         Color.FromRgb(0xFF8CC6),
         Color.FromRgb(0xFFFFFF),
         Color.FromRgb(0xE0609E),
@@ -34,7 +34,7 @@ public sealed record MapTheme(
 
     public static readonly MapTheme Caramel = new(
         "Caramel coast",
-        Color.FromRgb(0xFFE7BF),
+        Color.FromRgb(0xFFCF8A, 0.4f),
         Color.FromRgb(0xF2A93B),
         Color.FromRgb(0xFFF8E6),
         Color.FromRgb(0xB9773A),
@@ -42,7 +42,7 @@ public sealed record MapTheme(
 
     public static readonly MapTheme Frost = new(
         "Frost peaks",
-        Color.FromRgb(0xD4ECFF),
+        Color.FromRgb(0xEEF8FF, 0.5f),
         Color.FromRgb(0xF2FAFF),
         Color.FromRgb(0xFFFFFF),
         Color.FromRgb(0x6FA8E0),
@@ -50,7 +50,7 @@ public sealed record MapTheme(
 
     public static readonly MapTheme StarrySky = new(
         "Starry sky",
-        Color.FromRgb(0xCFC6FF),
+        Color.FromRgb(0x6F5CC8, 0.45f),
         Color.FromRgb(0xFFFFFF),
         Color.FromRgb(0xFFF6FF),
         Color.FromRgb(0x8E6FD8),
@@ -58,6 +58,9 @@ public sealed record MapTheme(
 
     /// <summary>Bottom of the map first.</summary>
     public static readonly MapTheme[] All = [Meadow, CandyLand, Caramel, Frost, StarrySky];
+
+    /// <summary>Whether the page above this one belongs to the next theme up the map.</summary>
+    public static bool EndsTheme(int idx) => idx > 0 && (LevelScene.MAX_PAGE_INDEX - idx) % PagesPerTheme == PagesPerTheme - 1;
 
     /// <summary>The theme of a page of the map by its page index (0 at the top).</summary>
     public static MapTheme ForPage(int idx)
