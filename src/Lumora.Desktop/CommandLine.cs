@@ -7,6 +7,9 @@ public sealed record DesktopOptions
 {
     public int? Level { get; init; }
 
+    /// <summary>A screen to open instead of the home screen ("LevelScene" for the map).</summary>
+    public string? Screen { get; init; }
+
     public int? Seed { get; init; }
 
     public string? DataDir { get; init; }
@@ -37,6 +40,7 @@ public static class CommandLine
         Usage: Lumora.Desktop [options]
 
           --level N           start straight in level N (1 or more)
+          --screen NAME       open the screen NAME instead of the home screen (LevelScene: the map)
           --seed N            seed the game's random numbers
           --data-dir DIR      keep the save (prefs.json) in DIR
           --screenshot FILE   save a PNG of the 720x1280 canvas after the frames, then exit
@@ -122,6 +126,14 @@ public static class CommandLine
                     }
 
                     o = o with { DataDir = dir };
+                    break;
+                case "--screen":
+                    if (!TakeText(args, ref i, out var screen, ref error))
+                    {
+                        return null;
+                    }
+
+                    o = o with { Screen = screen };
                     break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, out var file, ref error))

@@ -129,12 +129,10 @@ public static class MapPage
             art.props.Add(prop);
         }
 
-        // Where one theme gives way to the next, a hedge along the top edge hides the change of colour.
-        art.hedge = UiKit.Node(root, "Hedge", 0f, Height / 2f);
-        foreach (var (x, y, w, h) in new[] { (-300f, 10f, 300f, 170f), (-120f, -10f, 280f, 160f), (60f, 14f, 240f, 150f), (380f, 0f, 170f, 120f) })
-        {
-            UiKit.Image(art.hedge, "Bush", "cloud", x, y, w, h).PreserveAspect = false;
-        }
+        // Where one theme gives way to the next, a hedge along the top edge hides the change of colour;
+        // on the first page a row of bushes along the bottom edge lets the map grow out of the meadow.
+        art.hedge = Hedge(root, "Hedge", Height / 2f);
+        art.ground = Hedge(root, "Ground", -Height / 2f);
 
         var edge = UiKit.Node(root, "RoadEdge");
         var road = UiKit.Node(root, "Road");
@@ -177,27 +175,35 @@ public static class MapPage
         return root;
     }
 
-    /// <summary>The meadow under the first page, with a row of bushes where the road begins.</summary>
+    /// <summary>The meadow under the first page, where the road begins among bushes.</summary>
     public static SceneNode BuildFooter(SceneNode content, float top)
     {
         var footer = UiKit.Node(content, "Footer", 0f, -top - (FooterHeight / 2f));
-        UiKit.Solid(footer, Color.FromRgb(0x5CC46A), Width, FooterHeight);
-        var strip = UiKit.Node(footer, "Grass", 0f, (FooterHeight / 2f) - 20f);
-        UiKit.Solid(strip, Color.FromRgb(0x7FD98A), Width, 40f);
-
-        // The road comes down off the first page and starts among the bushes.
+        UiKit.Solid(footer, Color.FromRgb(0x6FD08C), Width, FooterHeight);
         var start = Road[0].Point;
-        var lane = UiKit.Node(footer, "Road", start.X, FooterHeight / 2f);
-        UiKit.Solid(UiKit.Node(lane, "Edge", 0f, -50f), MapTheme.Meadow.RoadEdge, RoadWidth + (2f * RoadEdge), 100f);
-        UiKit.Solid(UiKit.Node(lane, "Top", 0f, -50f), MapTheme.Meadow.Road, RoadWidth, 100f);
-        for (var i = 0; i < 5; i++)
+        var lane = UiKit.Node(footer, "Road", start.X, (FooterHeight / 2f) - 75f);
+        UiKit.Solid(UiKit.Node(lane, "Edge"), MapTheme.Meadow.RoadEdge, RoadWidth + (2f * RoadEdge), 150f);
+        UiKit.Solid(UiKit.Node(lane, "Top"), MapTheme.Meadow.Road, RoadWidth, 150f);
+        foreach (var (x, y) in new[] { (-300f, -40f), (-130f, -60f), (40f, -30f), (start.X, -50f), (390f, -60f) })
         {
-            var bush = UiKit.Image(footer, "Bush", "cloud", -320f + (i * 160f), -30f + ((i % 2) * 24f), 240f, 140f);
+            var bush = UiKit.Image(footer, "Bush", "cloud", x, y, 260f, 150f);
             bush.PreserveAspect = false;
             bush.Color = Color.FromRgb(0x3FAE4E);
         }
 
         return footer;
+    }
+
+    /// <summary>Bushes along an edge of the page, leaving a gap where the road crosses it on the right.</summary>
+    private static SceneNode Hedge(SceneNode root, string name, float y)
+    {
+        var hedge = UiKit.Node(root, name, 0f, y);
+        foreach (var (x, dy, w, h) in new[] { (-300f, 10f, 300f, 170f), (-120f, -10f, 280f, 160f), (60f, 14f, 240f, 150f), (380f, 0f, 170f, 120f) })
+        {
+            UiKit.Image(hedge, "Bush", "cloud", x, dy, w, h).PreserveAspect = false;
+        }
+
+        return hedge;
     }
 
     private static UiImage RoadPieceImage(SceneNode parent, Vector2 point, float angle, float width)

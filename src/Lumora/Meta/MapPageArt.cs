@@ -12,6 +12,7 @@ public sealed class MapPageArt : Behaviour, IScrollCell
     public UiImage background = null!;
     public UiImage wash = null!;
     public SceneNode hedge = null!;
+    public SceneNode ground = null!;
     public List<UiImage> props = new();
     public List<UiImage> bushes = new();
     public List<(UiImage Edge, UiImage Top, float Along)> road = new();
@@ -48,7 +49,13 @@ public sealed class MapPageArt : Behaviour, IScrollCell
         }
 
         hedge.SetActive(MapTheme.EndsTheme(idx));
+        ground.SetActive(idx == LevelScene.MAX_PAGE_INDEX);
         foreach (var bush in hedge.GetBehavioursInChildren<UiImage>())
+        {
+            bush.Color = Theme.Bush;
+        }
+
+        foreach (var bush in ground.GetBehavioursInChildren<UiImage>())
         {
             bush.Color = Theme.Bush;
         }

@@ -26,7 +26,7 @@ public sealed record MapTheme(
 
     public static readonly MapTheme CandyLand = new(
         "Candy land",
-        Color.FromRgb(0xFFC2E0, 0.45f),
+        Color.FromRgb(0xFFC2E2, 0.72f),
         Color.FromRgb(0xFF8CC6),
         Color.FromRgb(0xFFFFFF),
         Color.FromRgb(0xE0609E),
@@ -34,15 +34,15 @@ public sealed record MapTheme(
 
     public static readonly MapTheme Caramel = new(
         "Caramel coast",
-        Color.FromRgb(0xFFCF8A, 0.4f),
+        Color.FromRgb(0xFFD89C, 0.68f),
         Color.FromRgb(0xF2A93B),
         Color.FromRgb(0xFFF8E6),
         Color.FromRgb(0xB9773A),
-        ["candy_orange", "chocolate", "coin", "candy_yellow", "wrapped_orange", "booster_bomb"]);
+        ["candy_orange", "chocolate", "coin", "candy_yellow", "wrapped_orange", "striped_h_orange"]);
 
     public static readonly MapTheme Frost = new(
         "Frost peaks",
-        Color.FromRgb(0xEEF8FF, 0.5f),
+        Color.FromRgb(0xF0F8FF, 0.6f),
         Color.FromRgb(0xF2FAFF),
         Color.FromRgb(0xFFFFFF),
         Color.FromRgb(0x6FA8E0),
@@ -50,7 +50,7 @@ public sealed record MapTheme(
 
     public static readonly MapTheme StarrySky = new(
         "Starry sky",
-        Color.FromRgb(0x6F5CC8, 0.45f),
+        Color.FromRgb(0x6A55C8, 0.5f),
         Color.FromRgb(0xFFFFFF),
         Color.FromRgb(0xFFF6FF),
         Color.FromRgb(0x8E6FD8),

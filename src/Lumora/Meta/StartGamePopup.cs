@@ -12,7 +12,7 @@ public sealed class StartGamePopup : Popup
     public const string Path = "Popups/StartGamePopup";
 
     /// <summary>The level screen Play changes to.</summary>
-    public const string GameSceneName = "GameScene";
+    public const string GameSceneName = LumoraGame.GameScene;
 
     public const float Width = 600f;
     public const float Height = 720f;
@@ -29,8 +29,8 @@ public sealed class StartGamePopup : Popup
     public SceneNode scoreGoalOnlyItem = null!;
     public UiText scoreGoalOnlyItemText = null!;
     public AnimatedButton playButton = null!;
-    public Vector3 playButtonPositionScore = new(0f, -262f, 0f);
-    public Vector3 playButtonPositionNoScore = new(0f, -200f, 0f);
+    public Vector3 playButtonPositionScore = new(0f, -272f, 0f);
+    public Vector3 playButtonPositionNoScore = new(0f, -236f, 0f);
     public int numLevel;
     public Level? level;
 
@@ -53,13 +53,13 @@ public sealed class StartGamePopup : Popup
 
         var card = UiKit.Image(root, "GoalCard", "hud_panel", 0f, 10f, 500f, 250f);
         card.PreserveAspect = false;
-        popup.goalGroup = UiKit.Node(root, "Goals", 0f, 40f);
+        popup.goalGroup = UiKit.Node(root, "Goals", 0f, 28f);
         popup.goalGroup.AddBehaviour<RowLayout>(r =>
         {
             r.cellWidth = GoalUiElement.Width;
             r.spacing = 16f;
         });
-        popup.scoreGoalGroup = UiKit.Node(root, "ScoreGoal", 0f, -72f);
+        popup.scoreGoalGroup = UiKit.Node(root, "ScoreGoal", 0f, -78f);
         UiKit.Image(popup.scoreGoalGroup, "Star", "star_small_on", -100f, 0f, 44f, 44f);
         popup.scoreGoalAmountText = UiKit.Label(popup.scoreGoalGroup, "Amount", "", 20f, 0f, 220f, 52f, 38f);
         popup.scoreGoalOnlyItem = UiKit.Node(root, "ScoreGoalOnly", 0f, 10f);
