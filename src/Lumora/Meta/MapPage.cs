@@ -257,7 +257,9 @@ public static class MapPage
     private static List<Vector2> FindBushSpots()
     {
         var spots = new List<Vector2>();
-        for (var y = -930f; y <= 930f; y += 465f)
+        // Inside the page top to bottom: the page below is drawn later and would cut a bush across the seam.
+        var reach = (Height / 2f) - (BushSize.Y / 2f) - 4f;
+        for (var y = -reach; y <= reach + 1f; y += reach / 2f)
         {
             foreach (var x in new[] { -350f, 350f })
             {
