@@ -4,7 +4,7 @@ using Lumora.Ui;
 namespace Lumora.Meta;
 
 /// <summary>
-/// Dresses a page for the stretch of the map it shows: the theme's sky, bushes, road and props, a
+/// Dresses a page for the stretch of the map it shows: the theme's veil, bushes, road and props, a
 /// different scatter of props on every page, and no road beyond the last level.
 /// </summary>
 public sealed class MapPageArt : Behaviour, IScrollCell
@@ -16,9 +16,6 @@ public sealed class MapPageArt : Behaviour, IScrollCell
     public List<UiImage> props = new();
     public List<UiImage> bushes = new();
     public List<(UiImage Edge, UiImage Top, float Along)> road = new();
-
-    /// <summary>The page shown now, or -1 while the cell waits to be reused.</summary>
-    public int PageIndex { get; private set; } = -1;
 
     public MapTheme Theme { get; private set; } = MapTheme.Meadow;
 
@@ -37,7 +34,6 @@ public sealed class MapPageArt : Behaviour, IScrollCell
 
     public void ScrollCellIndex(int idx)
     {
-        PageIndex = idx;
         Theme = MapTheme.ForPage(idx);
         wash.Color = Theme.Wash;
         // Every other page turned round, so the sky meets sky and the meadow meets meadow at each seam.
@@ -90,7 +86,9 @@ public sealed class MapPageArt : Behaviour, IScrollCell
         }
     }
 
-    public void ScrollCellReturn() => PageIndex = -1;
+    public void ScrollCellReturn()
+    {
+    }
 
     private static float PropSize(string sprite) => sprite switch
     {

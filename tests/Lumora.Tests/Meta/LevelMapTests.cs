@@ -43,6 +43,24 @@ public class LevelMapTests
         Assert.All(MapFixture.Pages(map).Values, p => Assert.False(p.mask is { ActiveSelf: true }));
     }
 
+    [Theory]
+    // page index, its theme, how many of its levels the road reaches (past the last one it ends)
+    [InlineData(19, "Meadow", 20)]
+    [InlineData(15, "Candy land", 20)]
+    [InlineData(2, "Starry sky", 20)]
+    [InlineData(1, "Starry sky", 15)]
+    [InlineData(0, "Starry sky", 0)]
+    public void Each_stretch_of_the_map_wears_its_theme_and_the_road_ends_at_level_375(int idx, string theme, int reached)
+    {
+        var (_, _, map) = MapFixture.Open(next: 30);
+        map.scrollRect.ScrollToCell(idx, -1f);
+        var art = MapFixture.Pages(map)[idx].Node.GetBehaviour<MapPageArt>()!;
+        Assert.Equal(theme, art.Theme.Name);
+        var shown = art.road.Where(r => r.Top.Node.ActiveSelf).Select(r => r.Along).DefaultIfEmpty(-1f).Max();
+        Assert.Equal(reached, MapPage.Buttons.Count(b => b.Along <= shown));
+        Assert.Equal(reached == 20, art.road.All(r => r.Top.Node.ActiveSelf));
+    }
+
     [Fact]
     public void Scrolling_the_whole_map_keeps_two_or_three_page_cells_and_a_child_that_is_no_button_is_reported()
     {
