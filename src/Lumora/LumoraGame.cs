@@ -24,7 +24,7 @@ public sealed record GameOptions
 public static class LumoraGame
 {
     public const string HomeScene = Ui.HomeScene.SceneName;
-    public const string GameScene = "GameScene";
+    public const string GameScene = Flow.GameScene.SceneName;
 
     public static void Install(GameHost host)
     {
@@ -32,7 +32,6 @@ public static class LumoraGame
         PieceTemplates.PieceAnimations = GameAnimations.Piece;
         UiKit.AnimationControllerHook = GameAnimations.ForUi;
         UiTemplates.Install(host);
-        StandInGameScene.Register(host);
     }
 
     /// <summary>Opens the first screen: the level asked for, the screen asked for, or the home screen.</summary>

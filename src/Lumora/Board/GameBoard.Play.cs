@@ -88,6 +88,32 @@ public partial class GameBoard
         countdownRoutine = StartRoutineNow(StartCountdown());
     }
 
+    /// <summary>
+    /// Drops the attempt under way before the level is built again: its routines (gravity, countdown, hint,
+    /// award) stop, the pieces' moves stop without their landings, and no swap or drag is left half done.
+    /// </summary>
+    public void AbandonAttempt()
+    {
+        StopAllRoutines();
+        busyRoutines = 0;
+        countdownRoutine = null;
+        suggestedMatchRoutine = null;
+        foreach (var pool in tilePool.AllPools)
+        {
+            foreach (var piece in pool.Node.Children)
+            {
+                Host.Tweens.Cancel(piece);
+            }
+        }
+
+        drag = false;
+        selectedTile = null;
+        lastSelectedTile = null;
+        lastOtherSelectedTile = null;
+        currentlySwapping = false;
+        inputLocked = false;
+    }
+
     private void OpenFreeBoosterOffer()
     {
         // The popup comes with the shop, which also fills it with the button of this booster type;

@@ -1,41 +1,301 @@
+using System.Collections;
+using System.Globalization;
 using Lumora.Board;
+using Lumora.Bridge;
+using Lumora.Meta;
+using Lumora.Platform;
 using Lumora.Ui;
 
 namespace Lumora.Flow;
 
-/// <summary>The controller of the in-level screen: builds the board, routes input, ends the level.</summary>
+/// <summary>
+/// The controller of the in-level screen: builds the board, shows the goals, hands the board the pointer while
+/// play runs, decides after every gravity pass whether the level is won or lost, and runs the end of the level.
+/// </summary>
 public class GameScene : BaseScene
 {
+    public const string SceneName = "GameScene";
+
     public GameBoard gameBoard = null!;
     public GameUi gameUi = null!;
     public Level level = null!;
+    public FxPool fxPool = null!;
     public bool gameStarted;
     public bool gameFinished;
+    public bool boosterMode;
+    public BuyBoosterButton? currentBoosterButton;
+
+    // The wait before the win or out-of-limit popup, so a restart can call it off.
+    private Routine? endPopupRoutine;
+
+    /// <summary>The popups that carry the level from its start to its end; Esc leaves them to their own buttons.</summary>
+    private static readonly Type[] FlowPopups = [typeof(LevelGoalsPopup), typeof(SpecialCandiesAwardPopup), typeof(EndGamePopup), typeof(NoMovesOrTimePopup)];
+
+    public static void Register(SceneLoader scenes) => scenes.Register(SceneName, GameScreen.Build);
 
     /// <summary>The goals have been shown: play begins.</summary>
     public virtual void StartGame()
     {
+        gameStarted = true;
+        gameBoard.StartGame();
+    }
+
+    /// <summary>Play stops; ending a level that has already ended changes nothing.</summary>
+    public virtual void EndGame()
+    {
+        if (gameFinished)
+        {
+            return;
+        }
+
+        gameFinished = true;
+        gameBoard.EndGame();
+    }
+
+    /// <summary>The player bought more moves or seconds: play resumes, and the next end test runs afresh.</summary>
+    public virtual void Continue()
+    {
+        gameFinished = false;
+        gameBoard.Continue();
+    }
+
+    /// <summary>
+    /// Plays the level again from its file, under the number it was played as (a level without a file of its own
+    /// plays another's, and its stars must still go to the level the player picked). The attempt under way is
+    /// dropped first, so no swap, fall or countdown of it reaches the new board.
+    /// </summary>
+    public virtual void RestartGame()
+    {
+        gameStarted = false;
+        gameFinished = false;
+        StopRoutine(endPopupRoutine);
+        endPopupRoutine = null;
+        gameBoard.AbandonAttempt();
+        var record = LevelScene.getLevelDataId(level.id);
+        record.id = level.id;
+        Manager.levelJsonData = record;
+        gameBoard.ResetLevelData();
+        level = gameBoard.level;
+        OpenGoalsPopup();
     }
 
     /// <summary>The win or lose test, run after every gravity pass and when the clock runs out.</summary>
     public virtual void CheckEndGame()
     {
+        if (gameFinished)
+        {
+            return;
+        }
+
+        var allGoals = true;
+        foreach (var goal in level.goals)
+        {
+            if (!goal.IsComplete(gameBoard.gameState))
+            {
+                allGoals = false;
+                break;
+            }
+        }
+
+        if (gameBoard.currentLimit == 0)
+        {
+            EndGame();
+        }
+
+        if (allGoals)
+        {
+            EndGame();
+            var nextLevel = PlayerUtil.GetInt(PrefKeys.NextLevel);
+            if (nextLevel == 0)
+            {
+                nextLevel = 1;
+            }
+
+            if (level.id == nextLevel && nextLevel < LevelScene.MAX_LEVEL)
+            {
+                PlayerUtil.SetInt(PrefKeys.NextLevel, level.id + 1);
+                Manager.unlockedNextLevel = true;
+            }
+            else
+            {
+                Manager.unlockedNextLevel = false;
+            }
+
+            if (level.limitType == LimitType.Moves && level.awardSpecialCandies && gameBoard.currentLimit >= 1)
+            {
+                gameBoard.AwardSpecialCandies();
+            }
+            else
+            {
+                endPopupRoutine = StartRoutine(OpenWinPopupAsync());
+            }
+        }
+        else if (gameFinished)
+        {
+            endPopupRoutine = StartRoutine(OpenNoMovesOrTimePopupAsync());
+        }
     }
 
-    public virtual void ShowComplimentText(ComplimentType type)
+    public IEnumerator OpenWinPopupAsync()
     {
+        yield return Wait.Seconds(GameplayConstants.EndGamePopupDelay);
+        OpenWinPopup();
     }
 
-    /// <summary>The player bought more moves or seconds: play resumes.</summary>
-    public virtual void Continue()
+    public IEnumerator OpenNoMovesOrTimePopupAsync()
     {
+        yield return Wait.Seconds(GameplayConstants.EndGamePopupDelay);
+        OpenNoMovesOrTimePopup();
     }
 
+    /// <summary>The win popup; filling it stores the stars, the star total, the best score and tells the native layer.</summary>
+    public virtual void OpenWinPopup()
+    {
+        OpenPopup<WinPopup>(UiTemplates.WinPopup, popup =>
+        {
+            var id = level.id;
+            var score = gameBoard.gameState.score;
+            var stars = Stars(level, score);
+            popup.SetStars(stars);
+
+            var previous = PlayerUtil.GetInt(PrefKeys.LevelStars(id));
+            var total = Math.Max(PlayerUtil.GetInt(PrefKeys.PlayerStarTotal), 0);
+            if (stars >= 1 && stars >= previous)
+            {
+                PlayerUtil.SetInt(PrefKeys.LevelStars(id), stars);
+                total += stars - previous;
+            }
+
+            PlayerUtil.SetInt(PrefKeys.PlayerStarTotal, total);
+
+            popup.SetLevel(id);
+            if (PlayerUtil.GetInt(PrefKeys.LevelScore(id)) < score)
+            {
+                PlayerUtil.SetInt(PrefKeys.LevelScore(id), score);
+            }
+
+            popup.SetScore(score);
+            popup.SetGoals(gameUi.goalGroup);
+            AdManager.Inst?.PostScore(GameType.Lumora, total.ToString(CultureInfo.InvariantCulture));
+            AdManager.Inst?.BuryPointParam(GameType.Lumora + "_win", id.ToString(CultureInfo.InvariantCulture));
+        });
+        AdManager.Inst?.BuryPoint(GameType.Lumora + "_once_end");
+    }
+
+    /// <summary>Out of moves or seconds with goals left: the offer of a few more for coins.</summary>
+    public virtual void OpenNoMovesOrTimePopup() =>
+        OpenPopup<NoMovesOrTimePopup>(UiTemplates.NoMovesOrTimePopup, popup => popup.SetGameScene(this));
+
+    /// <summary>The level is lost: it costs a life, and the lose popup shows what was missed.</summary>
     public virtual void OpenLosePopup()
     {
+        PuzzleMatchManager.instance?.livesSystem.RemoveLife();
+        OpenPopup<LosePopup>(UiTemplates.LosePopup, popup =>
+        {
+            popup.SetLevel(level.id);
+            popup.SetScore(gameBoard.gameState.score);
+            popup.SetGoals(gameUi.goalGroup);
+            AdManager.Inst?.BuryPointParam(GameType.Lumora + "_failed", level.id.ToString(CultureInfo.InvariantCulture));
+        });
+        AdManager.Inst?.BuryPoint(GameType.Lumora + "_once_end");
     }
 
-    public virtual void RestartGame()
+    /// <summary>The pause button: closes the front-most popup, or pauses.</summary>
+    public void OnPauseButtonPressed()
     {
+        if (currentPopups.Count > 0)
+        {
+            CloseCurrentPopup();
+        }
+        else
+        {
+            OpenPopup<InGameSettingsPopup>(UiTemplates.InGameSettingsPopup);
+        }
+    }
+
+    /// <summary>Praise for a cascade; none once the level has ended.</summary>
+    public virtual void ShowComplimentText(ComplimentType type)
+    {
+        if (gameFinished)
+        {
+            return;
+        }
+
+        var node = fxPool.complimentTextPool.GetObject();
+        node.SetParent(canvas);
+        node.SetAsLastSibling();
+        node.GetBehaviour<ComplimentText>()?.SetComplimentType(type);
+    }
+
+    /// <summary>Stars of a score by the level's thresholds: 0 below the first.</summary>
+    public static int Stars(Level level, int score) =>
+        score >= level.score3 ? 3 : score >= level.score2 ? 2 : score >= level.score1 ? 1 : 0;
+
+    protected override void OnStart()
+    {
+        gameBoard.LoadLevel();
+        level = gameBoard.level;
+        OpenGoalsPopup();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Host.Input.BackPressed)
+        {
+            OnBackPressed();
+        }
+
+        if (!gameStarted || gameFinished || currentPopups.Count > 0)
+        {
+            return;
+        }
+
+        if (boosterMode)
+        {
+            if (currentBoosterButton is { } button)
+            {
+                if (button.boosterType == BoosterType.Switch)
+                {
+                    gameBoard.HandleSwitchBoosterInput(button);
+                }
+                else
+                {
+                    gameBoard.HandleBoosterInput(button);
+                }
+            }
+
+            return;
+        }
+
+        gameBoard.HandleInput();
+    }
+
+    private static PuzzleMatchManager Manager =>
+        PuzzleMatchManager.instance ?? throw new InvalidOperationException("The level screen needs the application manager, and none is running.");
+
+    private void OpenGoalsPopup()
+    {
+        var goals = level.goals;
+        OpenPopup<LevelGoalsPopup>(UiTemplates.LevelGoalsPopup, popup => popup.SetGoals(goals));
+    }
+
+    /// <summary>
+    /// Esc is the pause button, except over the popups that start, award, win or lose the level: closing one of
+    /// those would skip the start of play or leave a finished level with no way on.
+    /// </summary>
+    private void OnBackPressed()
+    {
+        if (currentPopups.Count > 0 && currentPopups.Peek() is { IsDestroyed: false } top && IsFlowPopup(top))
+        {
+            return;
+        }
+
+        OnPauseButtonPressed();
+    }
+
+    private static bool IsFlowPopup(SceneNode popup)
+    {
+        var behaviour = popup.GetBehaviour<Popup>();
+        return behaviour != null && FlowPopups.Any(t => t.IsInstanceOfType(behaviour));
     }
 }

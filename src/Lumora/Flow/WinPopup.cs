@@ -19,6 +19,9 @@ public sealed class WinPopup : EndGamePopup
     public SceneNode star3WhiteParticles = null!;
     public Sprite disabledStarSprite = null!;
 
+    /// <summary>How many stars shine: all three until <see cref="SetStars"/> says otherwise.</summary>
+    public int Stars { get; private set; } = 3;
+
     /// <summary>Three stars in an arc above the score, Replay and Next side by side at the bottom.</summary>
     public static SceneNode BuildTemplate()
     {
@@ -37,6 +40,7 @@ public sealed class WinPopup : EndGamePopup
     /// <summary>Stars above <paramref name="stars"/> go dark and lose their sparkles.</summary>
     public void SetStars(int stars)
     {
+        Stars = Math.Clamp(stars, 0, 3);
         var all = new[] { (star1, star1Particles, star1WhiteParticles), (star2, star2Particles, star2WhiteParticles), (star3, star3Particles, star3WhiteParticles) };
         for (var i = stars; i < all.Length; i++)
         {

@@ -12,7 +12,7 @@ public sealed class StartGamePopup : Popup
     public const string Path = "Popups/StartGamePopup";
 
     /// <summary>The level screen Play changes to.</summary>
-    public const string GameSceneName = LumoraGame.GameScene;
+    public const string GameSceneName = GameScene.SceneName;
 
     public const float Width = 600f;
     public const float Height = 720f;

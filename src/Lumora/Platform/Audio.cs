@@ -103,11 +103,15 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public bool Recording { get; set; } = true;
 
+    /// <summary>Told of each clip as it starts, while recording.</summary>
+    public event Action<string>? ClipPlayed;
+
     public void Play(AudioSource source)
     {
         if (Recording && source.Clip != null)
         {
             Played.Add(source.Clip.Name);
+            ClipPlayed?.Invoke(source.Clip.Name);
         }
     }
 

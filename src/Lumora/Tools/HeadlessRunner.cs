@@ -2,31 +2,42 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Lumora.Board;
+using Lumora.Bridge;
 using Lumora.Flow;
 using Lumora.Meta;
 using Lumora.Platform;
+using Lumora.Ui;
+using Lumora.Ui.Art;
 
 namespace Lumora.Tools;
 
 /// <summary>
 /// Plays a level without a window and prints the board as JSON (the program's --headless mode). The game runs
 /// on the headless backend with time jumping from one deadline to the next; the level opens through the same
-/// screen as in the window, and moves go through the real pointer path.
+/// screen as in the window, with its goals popup, and moves go through the real pointer path. A level that ends
+/// is played on to the popup that follows, so the result, the stars and the saved values are the game's own.
 /// </summary>
 public static class HeadlessRunner
 {
     public const string Usage = """
-        Usage: --headless (--level N | --level-file PATH) [--seed N] [--moves "x1,y1:x2,y2;..."]
+        Usage: --headless (--level N | --level-file PATH) [--seed N] [--moves "x1,y1:x2,y2;..."] [--decline] [--events]
 
           --level N          play level N, as picked on the map
           --level-file PATH  play a level file: JSON, or a board as text when it ends in .txt
                              (the pieces grid, a blank line, then optionally the overlays grid)
           --seed N           seed the game's random numbers (otherwise taken from the clock and printed)
           --moves LIST       drags to make, each pressed on x1,y1 and released over x2,y2,
-                             columns from 0 at the left, rows from 0 at the top
+                             columns from 0 at the left, rows from 0 at the top; once the level
+                             has ended the rest are not made
+          --decline          turn down the offer of extra moves or seconds, so the level is lost
+          --events           also list, in order, the sounds played, the popups opened and the
+                             calls made to the native layer
           --help             show this help
 
-        Prints one JSON object: the board, the limit, the score, the counts, the goals and the result.
+        Prints one JSON object: the board, the limit, the score, the counts, the goals, the result
+        ("playing"; "won" once the win popup has opened; "outOfLimit" while the offer of more moves
+        or seconds is open; "lost" once the lose popup has opened), the stars of a win, the saved
+        values written since the level opened, and with --events the event list.
         """;
 
     /// <summary>How long the board may take to come to rest after one move, in game seconds.</summary>
@@ -85,8 +96,10 @@ public static class HeadlessRunner
     private static int Play(Options options, TextWriter output, TextWriter error)
     {
         var seed = options.Seed ?? Environment.TickCount;
-        var (host, backend) = HeadlessRun.Create(ResourceStore.NextToProgram(), new MemoryPrefsStore(), seed);
+        var prefs = new WriteRecordingPrefs();
+        var (host, backend) = HeadlessRun.Create(ResourceStore.NextToProgram(), prefs, seed);
         ListShuffle.Seed(seed);
+        var log = new EventLog(host, backend, options.Events);
         LumoraGame.Install(host);
         if (options.LevelNumber is { } number)
         {
@@ -105,13 +118,16 @@ public static class HeadlessRunner
             LumoraGame.StartLevel(host, ReadLevelFile(options.LevelFile!));
         }
 
+        // The first-run values the application manager wrote on the way in are not the level's doing.
+        prefs.Written.Clear();
         if (!host.RunUntil(() => host.FindFirst<GameScene>() is { gameStarted: true }, SettleLimit))
         {
             error.WriteLine(Prefix + "the level never started.");
             return GameFailed;
         }
 
-        var board = host.FindFirst<GameBoard>()!;
+        var scene = host.FindFirst<GameScene>()!;
+        var board = scene.gameBoard;
         var level = board.level;
         for (var i = 0; i < options.Moves.Count; i++)
         {
@@ -129,19 +145,48 @@ public static class HeadlessRunner
         }
 
         var camera = host.MainCamera!;
-        for (var i = 0; i < options.Moves.Count; i++)
+        var made = 0;
+        for (var i = 0; i < options.Moves.Count && !scene.gameFinished; i++)
         {
             var m = options.Moves[i];
             backend.Pointer.Press(CellOnScreen(board, camera, m.FromX, m.FromY)).MoveTo(CellOnScreen(board, camera, m.ToX, m.ToY)).Release();
-            if (!host.RunUntil(() => !backend.Pointer.HasPending && IsStill(host, board), SettleLimit))
+            made++;
+            if (!host.RunUntil(() => !backend.Pointer.HasPending && IsSettled(host, scene, log), SettleLimit))
             {
                 error.WriteLine(Prefix + $"the board did not come to rest within {SettleLimit} s of move {i + 1} ({m}).");
                 return GameFailed;
             }
         }
 
-        WriteResult(output, board, seed);
+        if (options.Decline && log.LastEndPopup == UiTemplates.NoMovesOrTimePopup && scene.currentPopups.Peek().GetBehaviour<NoMovesOrTimePopup>() is { } offer)
+        {
+            offer.OnExitButtonPressed();
+            if (!host.RunUntil(() => log.LastEndPopup == UiTemplates.LosePopup && IsSettled(host, scene, log), SettleLimit))
+            {
+                error.WriteLine(Prefix + $"the lose popup did not open within {SettleLimit} s of declining the offer.");
+                return GameFailed;
+            }
+        }
+
+        WriteResult(output, scene, seed, made, prefs, log);
         return Ok;
+    }
+
+    /// <summary>
+    /// Nothing left to play out: a level still under way has come to rest; a level that has ended shows the popup
+    /// that follows (the win, the offer, the loss) and its board has finished falling.
+    /// </summary>
+    private static bool IsSettled(GameHost host, GameScene scene, EventLog log)
+    {
+        var board = scene.gameBoard;
+        if (!scene.gameFinished)
+        {
+            return IsStill(host, board);
+        }
+
+        // The award keeps input locked to the end, so only the falls still under way are waited for.
+        return log.LastEndPopup != null && scene.currentPopups.Count > 0 && !board.currentlySwapping && board.IsStill && (board.currentlyAwarding || !board.inputLocked)
+            && host.Tweens.Count == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
     }
 
     /// <summary>
@@ -149,7 +194,7 @@ public static class HeadlessRunner
     /// finished swap has just started locks input only when it first runs).
     /// </summary>
     private static bool IsStill(GameHost host, GameBoard board) =>
-        !board.inputLocked && !board.currentlySwapping && host.Tweens.Count == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
+        !board.inputLocked && !board.currentlySwapping && board.IsStill && host.Tweens.Count == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
 
     private static bool OnBoard(Level level, int x, int y) => x >= 0 && y >= 0 && x < level.width && y < level.height;
 
@@ -197,8 +242,9 @@ public static class HeadlessRunner
         }
     }
 
-    private static void WriteResult(TextWriter output, GameBoard board, int seed)
+    private static void WriteResult(TextWriter output, GameScene scene, int seed, int movesMade, WriteRecordingPrefs prefs, EventLog log)
     {
+        var board = scene.gameBoard;
         var level = board.level;
         var state = board.gameState;
         using var buffer = new MemoryStream();
@@ -228,15 +274,55 @@ public static class HeadlessRunner
             }
 
             json.WriteEndArray();
-            json.WriteString("result", Result(board));
+            var result = Result(log);
+            json.WriteString("result", result);
+            json.WriteNumber("movesMade", movesMade);
+            if (result == "won" && scene.currentPopups.Select(p => p.GetBehaviour<WinPopup>()).FirstOrDefault(w => w != null) is { } win)
+            {
+                json.WriteNumber("stars", win.Stars);
+            }
+            else
+            {
+                json.WriteNull("stars");
+            }
+
+            json.WriteStartObject("prefs");
+            foreach (var key in prefs.Written.Order(StringComparer.Ordinal))
+            {
+                if (!prefs.HasKey(key))
+                {
+                    json.WriteNull(key);
+                }
+                else if (prefs.IsString(key))
+                {
+                    json.WriteString(key, prefs.GetString(key));
+                }
+                else
+                {
+                    json.WriteNumber(key, prefs.GetInt(key));
+                }
+            }
+
+            json.WriteEndObject();
+            if (log.Recording)
+            {
+                log.Write(json);
+            }
+
             json.WriteEndObject();
         }
 
         output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
     }
 
-    /// <summary>Winning and losing come with the level flow; until then a level is always still being played.</summary>
-    private static string Result(GameBoard board) => "playing";
+    /// <summary>By the last of the level's closing popups that opened: the win, the offer of more, the loss.</summary>
+    private static string Result(EventLog log) => log.LastEndPopup switch
+    {
+        UiTemplates.WinPopup => "won",
+        UiTemplates.NoMovesOrTimePopup => "outOfLimit",
+        UiTemplates.LosePopup => "lost",
+        _ => "playing",
+    };
 
     private static void WriteRows(Utf8JsonWriter json, string name, IEnumerable<string> rows)
     {
@@ -283,6 +369,12 @@ public static class HeadlessRunner
                     break;
                 case "--moves":
                     o.Moves.AddRange(Moves(Value(args, ref i)));
+                    break;
+                case "--decline":
+                    o.Decline = true;
+                    break;
+                case "--events":
+                    o.Events = true;
                     break;
                 default:
                     throw new UsageException($"unknown option '{args[i]}'.");
@@ -375,6 +467,124 @@ public static class HeadlessRunner
         public int? Seed { get; set; }
 
         public List<Move> Moves { get; } = new();
+
+        public bool Decline { get; set; }
+
+        public bool Events { get; set; }
+    }
+
+    /// <summary>Saves in memory that remember which keys were written or deleted.</summary>
+    private sealed class WriteRecordingPrefs : IPrefsStore
+    {
+        private readonly MemoryPrefsStore store = new();
+
+        public HashSet<string> Written { get; } = new(StringComparer.Ordinal);
+
+        public IReadOnlyCollection<string> Keys => store.Keys;
+
+        public bool HasKey(string key) => store.HasKey(key);
+
+        public bool IsString(string key) => store.Snapshot().TryGetValue(key, out var v) && v is string;
+
+        public int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+
+        public string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+
+        public void SetInt(string key, int value)
+        {
+            store.SetInt(key, value);
+            Written.Add(key);
+        }
+
+        public void SetString(string key, string value)
+        {
+            store.SetString(key, value);
+            Written.Add(key);
+        }
+
+        public void DeleteKey(string key)
+        {
+            store.DeleteKey(key);
+            Written.Add(key);
+        }
+    }
+
+    /// <summary>
+    /// What happened, in order and with the game time: sounds played (the music left out), popups opened and calls
+    /// to the native layer. The closing popups are always followed, as the result is read from them.
+    /// </summary>
+    private sealed class EventLog
+    {
+        private readonly GameHost host;
+        private readonly List<(double Time, string Type, string Name, string[]? Args)> events = new();
+
+        public EventLog(GameHost host, HeadlessBackend backend, bool recording)
+        {
+            this.host = host;
+            Recording = recording;
+            BaseScene.PopupOpened += (_, path) =>
+            {
+                if (path is UiTemplates.WinPopup or UiTemplates.NoMovesOrTimePopup or UiTemplates.LosePopup)
+                {
+                    LastEndPopup = path;
+                }
+
+                Add("popup", path, null);
+            };
+            if (!recording)
+            {
+                return;
+            }
+
+            backend.RecordedAudio.ClipPlayed += clip =>
+            {
+                if (clip != GameSounds.MusicName)
+                {
+                    Add("sound", clip, null);
+                }
+            };
+            var native = new RecordingNativeTransport();
+            native.Called += (method, args) => Add("native", method, args);
+            AdManager.Transport = native;
+        }
+
+        public bool Recording { get; }
+
+        public string? LastEndPopup { get; private set; }
+
+        public void Write(Utf8JsonWriter json)
+        {
+            json.WriteStartArray("events");
+            foreach (var (time, type, name, args) in events)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("time", Math.Round(time, 3));
+                json.WriteString("type", type);
+                json.WriteString("name", name);
+                if (args != null)
+                {
+                    json.WriteStartArray("args");
+                    foreach (var arg in args)
+                    {
+                        json.WriteStringValue(arg);
+                    }
+
+                    json.WriteEndArray();
+                }
+
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+        }
+
+        private void Add(string type, string name, string[]? args)
+        {
+            if (Recording)
+            {
+                events.Add((host.Time, type, name, args));
+            }
+        }
     }
 
     private readonly record struct Move(int FromX, int FromY, int ToX, int ToY)

@@ -16,6 +16,7 @@ public static class UiTemplates
     public const string WinPopup = "Popups/WinPopup";
     public const string LosePopup = "Popups/LosePopup";
     public const string NoMovesOrTimePopup = "Popups/NoMovesOrTimePopup";
+    public const string SpecialCandiesAwardPopup = "Popups/SpecialCandiesAwardPopup";
 
     /// <summary>Built with the shops, elsewhere.</summary>
     public const string BuyLivesPopup = "Popups/BuyLivesPopup";
@@ -31,10 +32,11 @@ public static class UiTemplates
         [WinPopup] = Flow.WinPopup.BuildTemplate,
         [LosePopup] = Flow.LosePopup.BuildTemplate,
         [NoMovesOrTimePopup] = Meta.NoMovesOrTimePopup.BuildTemplate,
+        [SpecialCandiesAwardPopup] = Flow.SpecialCandiesAwardPopup.BuildTemplate,
         [StartGamePopup.Path] = StartGamePopup.BuildTemplate,
     };
 
-    /// <summary>Every popup template by its path, the map's cloud bank, the home and map screens, and the praise template.</summary>
+    /// <summary>Every popup template by its path, the map's cloud bank, the home, map and level screens, and the praise template.</summary>
     public static void Install(GameHost host)
     {
         foreach (var (path, build) in Builders)
@@ -45,6 +47,7 @@ public static class UiTemplates
         host.Templates.Register(LevelScene.TopAsset, MapPage.BuildCloudBank);
         HomeScene.Register(host.Scenes);
         LevelScene.Register(host.Scenes);
+        GameScene.Register(host.Scenes);
         ComplimentText.Install();
     }
 }

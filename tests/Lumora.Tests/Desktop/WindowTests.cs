@@ -8,23 +8,23 @@ namespace Lumora.Tests.Desktop;
 /// <summary>Starts the real program in a window on a virtual screen and looks at the screenshot it saves.</summary>
 public class WindowTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// What to run and where to look. When the first level's board exists, run "--level 1" instead and
-    /// point the regions at its board and its head-up display.
-    /// </summary>
-    private static readonly string[] TargetArgs = ["--gallery"];
+    /// <summary>Where the board is (x, y, width, height in canvas pixels, y down), between the display and the booster bar.</summary>
+    private static readonly (int X, int Y, int W, int H) CandyRegion = (10, 300, 700, 800);
 
-    /// <summary>Where the candies are (x, y, width, height in canvas pixels, y down).</summary>
-    private static readonly (int X, int Y, int W, int H) CandyRegion = (100, 100, 520, 520);
+    /// <summary>The moves card of the display: its title and number.</summary>
+    private static readonly (int X, int Y, int W, int H) TextRegion = (110, 10, 170, 140);
 
-    /// <summary>Where a line of text is drawn.</summary>
-    private static readonly (int X, int Y, int W, int H) TextRegion = (100, 10, 520, 80);
+    /// <summary>Long enough for the goals popup to show and close and play to begin.</summary>
+    private const int Frames = 300;
 
-    private const int Frames = 120;
-
-    [Fact]
-    public void The_program_draws_candies_of_six_hues_and_text_and_saves_a_screenshot_of_the_canvas()
+    [Theory]
+    // level: the first one, and one that plays with all six colours
+    [InlineData(1)]
+    [InlineData(54)]
+    public void A_level_in_the_window_shows_its_board_with_every_colour_it_plays_and_the_display_text(int level)
     {
+        var colors = Lumora.Board.FileUtils.LoadJsonFile<Lumora.Board.Level>(
+            new Lumora.Board.GameJsonReader(), "Levels/" + level, Lumora.Platform.ResourceStore.NextToProgram()).availableColors;
         var xvfb = FindOnPath("xvfb-run");
         if (xvfb == null)
         {
@@ -37,7 +37,7 @@ public class WindowTests(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            string[] args = ["-a", "dotnet", ProgramPath(), .. TargetArgs, "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
+            string[] args = ["-a", "dotnet", ProgramPath(), "--level", level.ToString(), "--seed", "5", "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
             var (code, log) = Run(xvfb, args, TimeSpan.FromSeconds(120));
             output.WriteLine(log);
             Assert.True(code == 0, $"the program exited with {code}:\n{log}");
@@ -47,7 +47,8 @@ public class WindowTests(ITestOutputHelper output)
 
             Assert.Equal((720, 1280), (png.Width, png.Height));
             var found = CandyHuesIn(png, CandyRegion);
-            Assert.True(found.All(n => n >= 200), "candy hue pixels (blue, green, orange, purple, red, yellow): " + string.Join(", ", found));
+            var shown = colors.Distinct().Select(c => found[(int)c]).ToArray();
+            Assert.True(shown.All(n => n >= 200), $"candy hue pixels of the level's colours ({string.Join(", ", colors)}): {string.Join(", ", shown)}");
             var edges = GlyphEdgesIn(png, TextRegion);
             Assert.True(edges >= 150, $"only {edges} sharp light-dark edges where the text should be");
         }

@@ -12,4 +12,13 @@ public sealed class RecordingScene : GameScene
     public override void CheckEndGame() => EndChecks++;
 
     public override void ShowComplimentText(ComplimentType type) => Praise.Add(type);
+
+    // The board is the test's own: nothing is built or routed here.
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdate()
+    {
+    }
 }

@@ -49,6 +49,79 @@ public sealed class HeadlessRunnerTests : IDisposable
         var goal = Assert.Single(json.GetProperty("goals").EnumerateArray());
         Assert.Equal("ReachScoreGoal", goal.GetProperty("type").GetString());
         Assert.False(goal.GetProperty("complete").GetBoolean());
+        Assert.Equal(0, json.GetProperty("movesMade").GetInt32());
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("stars").ValueKind);
+        Assert.Empty(json.GetProperty("prefs").EnumerateObject());
+        Assert.False(json.TryGetProperty("events", out _));
+    }
+
+    /// <summary>
+    /// A level file of four fixed rows without a line, where swapping (2,2) with (2,3) lines up three reds; one
+    /// star at 100 points, the second and third out of reach.
+    /// </summary>
+    private string Level(int limit, int goal, bool award)
+    {
+        var names = new Dictionary<char, string> { ['R'] = "RedCandy", ['G'] = "GreenCandy", ['B'] = "BlueCandy", ['Y'] = "YellowCandy" };
+        var tiles = "RGBY" + "GBYR" + "RRBG" + "BYRR";
+        var cells = string.Join(", ", tiles.Select(c => $$"""{ "$type": "Brightleaf.Game.Common.CandyTile", "type": "{{names[c]}}" }"""));
+        return File($"level-{limit}-{goal}-{award}.json", $$"""
+            { "id": 7, "width": 4, "height": 4, "limitType": "Moves", "limit": {{limit}},
+              "goals": [ { "$type": "Brightleaf.Game.Common.ReachScoreGoal", "score": {{goal}} } ],
+              "availableColors": [ "Blue", "Green", "Red", "Yellow" ],
+              "score1": 100, "score2": 100000, "score3": 200000,
+              "awardSpecialCandies": {{(award ? "true" : "false")}}, "awardedSpecialCandyType": "Wrapped",
+              "availableBoosters": { "Lollipop": true, "Bomb": true, "Switch": true, "ColorBomb": true },
+              "tiles": [ {{cells}} ] }
+            """);
+    }
+
+    private static string[] Events(JsonElement json, string type) =>
+        json.GetProperty("events").EnumerateArray().Where(e => e.GetProperty("type").GetString() == type)
+            .Select(e => string.Join(' ', [e.GetProperty("name").GetString()!, .. e.TryGetProperty("args", out var a) ? a.EnumerateArray().Select(x => x.GetString()!) : []]))
+            .ToArray();
+
+    [Fact]
+    public void A_won_level_is_played_through_its_award_to_the_win_popup_and_reports_its_stars_and_the_saved_values_it_wrote()
+    {
+        var (code, output, error) = Run("--level-file", Level(limit: 2, goal: 100, award: true), "--moves", "2,2:2,3;0,0:1,0", "--seed", "4", "--events");
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal("won", json.GetProperty("result").GetString());
+        Assert.Equal(1, json.GetProperty("stars").GetInt32());
+        Assert.Equal(1, json.GetProperty("movesMade").GetInt32());
+        Assert.Equal(0, json.GetProperty("limit").GetInt32());
+        var score = json.GetProperty("score").GetInt32();
+        var prefs = json.GetProperty("prefs");
+        Assert.Equal(["level_score_7", "level_stars_7", "player_star_total"], prefs.EnumerateObject().Select(p => p.Name));
+        Assert.Equal((score, 1, 1), (prefs.GetProperty("level_score_7").GetInt32(), prefs.GetProperty("level_stars_7").GetInt32(), prefs.GetProperty("player_star_total").GetInt32()));
+
+        Assert.Equal(["Popups/LevelGoalsPopup", "Popups/SpecialCandiesAwardPopup", "Popups/WinPopup"], Events(json, "popup"));
+        Assert.Equal(["BuyPoint Lumora_once_begin", "BuyPoint Lumora_once_end", "postScore Lumora 1", "BuyPointParam Lumora_win 7"], Events(json, "native"));
+        Assert.Contains("BoosterAward", Events(json, "sound"));
+        var times = json.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("time").GetDouble()).ToArray();
+        Assert.Equal(times.Order(), times);
+    }
+
+    [Fact]
+    public void Running_out_reports_the_open_offer_and_declining_it_loses_the_level_and_a_life()
+    {
+        var level = Level(limit: 1, goal: 100000, award: true);
+        var offered = JsonDocument.Parse(Run("--level-file", level, "--moves", "2,2:2,3", "--seed", "4").Out).RootElement;
+        Assert.Equal("outOfLimit", offered.GetProperty("result").GetString());
+        Assert.Equal(JsonValueKind.Null, offered.GetProperty("stars").ValueKind);
+        Assert.Empty(offered.GetProperty("prefs").EnumerateObject());
+
+        var (code, output, error) = Run("--level-file", level, "--moves", "2,2:2,3", "--seed", "4", "--decline", "--events");
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal("lost", json.GetProperty("result").GetString());
+        var prefs = json.GetProperty("prefs");
+        Assert.Equal(["next_life_time", "num_lives"], prefs.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(4, prefs.GetProperty("num_lives").GetInt32());
+        Assert.Equal(JsonValueKind.String, prefs.GetProperty("next_life_time").ValueKind);
+        Assert.Equal(["Popups/LevelGoalsPopup", "Popups/NoMovesOrTimePopup", "Popups/LosePopup"], Events(json, "popup"));
+        Assert.Equal(["BuyPoint Lumora_once_begin", "BuyPoint Lumora_once_end", "BuyPointParam Lumora_failed 7"], Events(json, "native"));
+        Assert.Equal("Rain", Events(json, "sound")[^1]);
     }
 
     [Fact]
@@ -108,6 +181,14 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Contains(message, error);
         Assert.DoesNotContain("   at ", error);
         Assert.StartsWith("lumora --headless: ", error);
+    }
+
+    [Fact]
+    public void The_runner_prints_the_board_the_window_builds()
+    {
+        var printed = Rows(JsonDocument.Parse(Run("--level", "2", "--seed", "9").Out).RootElement.GetProperty("pieces"));
+        var game = Fixtures.GameSceneFixture.Level(2, seed: 9).Play();
+        Assert.Equal(Lumora.Board.BoardText.Pieces(game.Board), printed);
     }
 
     [Fact]

@@ -75,4 +75,13 @@ internal sealed class RecordingGameScene : GameScene
     public override void OpenLosePopup() => Calls.Add("OpenLosePopup");
 
     public override void RestartGame() => Calls.Add("RestartGame");
+
+    // There is no board: the screen only hosts popups.
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdate()
+    {
+    }
 }

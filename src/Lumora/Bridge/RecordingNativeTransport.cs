@@ -1,0 +1,22 @@
+namespace Lumora.Bridge;
+
+/// <summary>
+/// No native layer, but every call is kept in order (the headless runner's event log, tests). Offline, as the
+/// null transport is, so rewarded adverts are never asked for.
+/// </summary>
+public sealed class RecordingNativeTransport : INativeTransport
+{
+    public List<(string Method, string[] Args)> Calls { get; } = new();
+
+    /// <summary>Told of each call as it is made.</summary>
+    public event Action<string, string[]>? Called;
+
+    public bool IsOnline => false;
+
+    public bool Call(string method, string[] args)
+    {
+        Calls.Add((method, args));
+        Called?.Invoke(method, args);
+        return true;
+    }
+}
