@@ -89,36 +89,9 @@ public sealed class StartGamePopup : Popup
             images[i].Sprite = enabledStarSprite;
         }
 
-        foreach (var goal in level.goals)
-        {
-            if (goal is not ReachScoreGoal)
-            {
-                Host.Templates.Instantiate(goalTemplate, goalGroup).GetBehaviour<GoalUiElement>()!.Fill(goal);
-            }
-        }
-
-        var scoreGoal = level.goals.OfType<ReachScoreGoal>().FirstOrDefault();
-        if (scoreGoal == null)
-        {
-            scoreGoalGroup.SetActive(false);
-            scoreGoalOnlyItem.SetActive(false);
-            playButton.Node.LocalPosition = playButtonPositionNoScore;
-        }
-        else if (level.goals.Count == 1)
-        {
-            scoreGoalGroup.SetActive(false);
-            scoreGoalOnlyItem.SetActive(true);
-            scoreGoalOnlyItemText.Text = scoreGoal.score.ToString();
-            playButton.Node.LocalPosition = playButtonPositionNoScore;
-        }
-        else
-        {
-            scoreGoalGroup.SetActive(true);
-            scoreGoalOnlyItem.SetActive(false);
-            scoreGoalAmountText.Text = scoreGoal.score.ToString();
-            playButton.Node.LocalPosition = playButtonPositionScore;
-        }
-
+        GoalLists.AddElements(Host, goalTemplate, goalGroup, level.goals);
+        var layout = GoalLists.ShowScoreGoal(level.goals, scoreGoalGroup, scoreGoalAmountText, scoreGoalOnlyItem, scoreGoalOnlyItemText);
+        playButton.Node.LocalPosition = layout == ScoreGoalLayout.BesideOthers ? playButtonPositionScore : playButtonPositionNoScore;
         goalGroup.GetBehaviour<RowLayout>()?.Arrange();
     }
 
