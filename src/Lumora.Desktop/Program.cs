@@ -89,6 +89,11 @@ public static class Program
             LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed, Screen = options.Screen });
         }
 
+        if (options.AutoPlay)
+        {
+            AutoPlayer.Install(host, backend, seed);
+        }
+
         // A scripted run steps fixed 1/60 s frames, so its screenshot does not depend on the machine's speed.
         var fixedStep = options.Frames != null;
         var frames = 0;
