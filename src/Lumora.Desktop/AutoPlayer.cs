@@ -16,7 +16,11 @@ public sealed class AutoPlayer : Behaviour
 
     public ScriptedPointer script = null!;
     public Random random = new(1);
+    /// <summary>How long the out-of-moves offer stays on screen before the stand-in declines it.</summary>
+    public const float DeclineAfter = 1.5f;
+
     private double stillSince = double.NaN;
+    private float declineIn = DeclineAfter;
 
     public static void Install(GameHost host, RaylibBackend backend, int seed)
     {
@@ -34,6 +38,22 @@ public sealed class AutoPlayer : Behaviour
     protected override void OnUpdate()
     {
         var scene = Host.FindFirst<GameScene>();
+        if (scene != null && !script.HasPending && scene.currentPopups.Count > 0
+            && scene.currentPopups.Peek().GetBehaviour<Meta.NoMovesOrTimePopup>() is { } offer && offer.Started)
+        {
+            // A stand-in player has no coins to spend: it turns the offer down, as a player would.
+            declineIn -= DeltaTime;
+            if (declineIn <= 0f && offer.Node.FindDeep("ExitButton") is { } exit)
+            {
+                var c = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(exit));
+                script.Click(new Vector2(c.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - c.Y));
+                declineIn = DeclineAfter;
+            }
+
+            return;
+        }
+
+        declineIn = DeclineAfter;
         var board = scene?.gameBoard;
         if (scene == null || board == null || !scene.gameStarted || scene.gameFinished || scene.currentPopups.Count > 0
             || script.HasPending || !board.IsStill || board.inputLocked || board.currentlySwapping)
