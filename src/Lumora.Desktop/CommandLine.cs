@@ -7,6 +7,9 @@ public sealed record DesktopOptions
 {
     public int? Level { get; init; }
 
+    /// <summary>A screen to open instead of the home screen ("LevelScene" for the map).</summary>
+    public string? Screen { get; init; }
+
     public int? Seed { get; init; }
 
     public string? DataDir { get; init; }
@@ -17,6 +20,9 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
 
     public bool Gallery { get; init; }
+
+    /// <summary>A stand-in player drags listed moves whenever the board is still (demos, screenshots, frame timing).</summary>
+    public bool AutoPlay { get; init; }
 
     /// <summary>Which page of the gallery: 1 the board and icons, 2 the screens and panels, 3 a full board in play.</summary>
     public int GalleryPage { get; init; } = 1;
@@ -37,6 +43,8 @@ public static class CommandLine
         Usage: Lumora.Desktop [options]
 
           --level N           start straight in level N (1 or more)
+          --screen NAME       open the screen NAME instead of the home screen (LevelScene: the map)
+          --autoplay          a stand-in player drags listed moves whenever the board is still
           --seed N            seed the game's random numbers
           --data-dir DIR      keep the save (prefs.json) in DIR
           --screenshot FILE   save a PNG of the 720x1280 canvas after the frames, then exit
@@ -68,6 +76,9 @@ public static class CommandLine
                     break;
                 case "--gallery":
                     o = o with { Gallery = true };
+                    break;
+                case "--autoplay":
+                    o = o with { AutoPlay = true };
                     break;
                 case "--level":
                     if (!TakeInt(args, ref i, 1, out var level, ref error))
@@ -122,6 +133,14 @@ public static class CommandLine
                     }
 
                     o = o with { DataDir = dir };
+                    break;
+                case "--screen":
+                    if (!TakeText(args, ref i, out var screen, ref error))
+                    {
+                        return null;
+                    }
+
+                    o = o with { Screen = screen };
                     break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, out var file, ref error))

@@ -80,7 +80,18 @@ public static class Program
         }
         else
         {
-            LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed });
+            if (options.Screen is { } screen && !host.Scenes.Exists(screen))
+            {
+                Console.Error.WriteLine($"No screen is named '{screen}'.");
+                return 2;
+            }
+
+            LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed, Screen = options.Screen });
+        }
+
+        if (options.AutoPlay)
+        {
+            AutoPlayer.Install(host, backend, seed);
         }
 
         // A scripted run steps fixed 1/60 s frames, so its screenshot does not depend on the machine's speed.

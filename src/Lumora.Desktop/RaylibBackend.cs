@@ -77,8 +77,16 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public FrameRenderer Renderer => renderer;
 
+    /// <summary>Pointer actions a developer tool plays in place of the mouse while it has any.</summary>
+    public ScriptedPointer? Script { get; set; }
+
     public InputSample ReadInput()
     {
+        if (Script is { HasPending: true } script)
+        {
+            return script.Next() with { BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape) };
+        }
+
         var box = WindowBox();
         var touching = Raylib.GetTouchPointCount() > 0;
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);

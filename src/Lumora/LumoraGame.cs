@@ -15,6 +15,9 @@ public sealed record GameOptions
 
     /// <summary>The seed the host's random source was made with, kept for the game's other generators.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Open this screen instead of the home screen (a developer's shortcut to the map).</summary>
+    public string? Screen { get; init; }
 }
 
 /// <summary>Puts the game into a host: pictures, templates and screens; then opens the first screen.</summary>
@@ -31,7 +34,7 @@ public static class LumoraGame
         UiTemplates.Install(host);
     }
 
-    /// <summary>Opens the first screen: the level asked for, or the home screen.</summary>
+    /// <summary>Opens the first screen: the level asked for, the screen asked for, or the home screen.</summary>
     public static void Start(GameHost host, GameOptions options)
     {
         if (options.Level is { } number)
@@ -45,7 +48,7 @@ public static class LumoraGame
             return;
         }
 
-        host.Scenes.Load(HomeScene);
+        host.Scenes.Load(options.Screen ?? HomeScene);
     }
 
     /// <summary>Plays a level record straight away: the application manager takes it, then the game screen opens.</summary>

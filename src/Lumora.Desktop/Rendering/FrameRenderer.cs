@@ -41,7 +41,7 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         sink.Clear(camera?.Background ?? Color.Black);
         foreach (var root in host.Roots)
         {
-            CollectWorld(root, Matrix3x2.Identity, 1f);
+            CollectWorld(root, Matrix3x2.Identity, 1f, null);
         }
 
         if (camera != null)
@@ -52,8 +52,25 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
             // World units (y up) to logical pixels (y down), then to the target.
             var view = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu, -ppu)
                 * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
+            WorldClip? clip = null;
             foreach (var item in world)
             {
+                if (item.Clip != clip)
+                {
+                    if (clip != null)
+                    {
+                        sink.PopClip();
+                    }
+
+                    clip = item.Clip;
+                    if (clip != null)
+                    {
+                        var a = Vector2.Transform(clip.Min, view);
+                        var b = Vector2.Transform(clip.Max, view);
+                        sink.PushClip(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+                    }
+                }
+
                 if (item.Sprite != null)
                 {
                     DrawSprite(sink, item.Sprite, item.Matrix * view, item.Color);
@@ -62,6 +79,11 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
                 {
                     DrawParticles(sink, item.Emitter, item.Matrix, view, item.Alpha, 1f);
                 }
+            }
+
+            if (clip != null)
+            {
+                sink.PopClip();
             }
         }
 
@@ -116,7 +138,7 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
             * Matrix3x2.CreateTranslation(pos.X + offset.X, pos.Y + offset.Y);
     }
 
-    private void CollectWorld(SceneNode node, Matrix3x2 parent, float alpha)
+    private void CollectWorld(SceneNode node, Matrix3x2 parent, float alpha, WorldClip? clip)
     {
         if (!node.ActiveSelf)
         {
@@ -133,13 +155,21 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         var behaviours = node.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
         {
+            if (behaviours[i] is WorldClip { IsActiveAndEnabled: true } own)
+            {
+                clip = own;
+            }
+        }
+
+        for (var i = 0; i < behaviours.Count; i++)
+        {
             switch (behaviours[i])
             {
                 case SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } r:
-                    world.Add(new WorldItem(r.SortingOrder, seq++, m, r.Sprite, Premultiply(r.Color, alpha), null, alpha));
+                    world.Add(new WorldItem(r.SortingOrder, seq++, m, r.Sprite, Premultiply(r.Color, alpha), null, alpha, clip));
                     break;
                 case ParticleEmitter { IsActiveAndEnabled: true } e when e.IsAlive(now):
-                    world.Add(new WorldItem(e.SortingOrder, seq++, m, null, default, e, alpha));
+                    world.Add(new WorldItem(e.SortingOrder, seq++, m, null, default, e, alpha, clip));
                     break;
             }
         }
@@ -147,7 +177,7 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            CollectWorld(children[i], m, alpha);
+            CollectWorld(children[i], m, alpha, clip);
         }
     }
 
@@ -393,5 +423,5 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         return new Color(c.R * a, c.G * a, c.B * a, a);
     }
 
-    private readonly record struct WorldItem(int Order, int Seq, Matrix3x2 Matrix, Sprite? Sprite, Color Color, ParticleEmitter? Emitter, float Alpha);
+    private readonly record struct WorldItem(int Order, int Seq, Matrix3x2 Matrix, Sprite? Sprite, Color Color, ParticleEmitter? Emitter, float Alpha, WorldClip? Clip);
 }

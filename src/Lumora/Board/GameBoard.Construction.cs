@@ -206,8 +206,27 @@ public partial class GameBoard
             frozens.Add(layer == frozens ? overlay : null);
         }
 
+        ClipPiecesToBoard();
         possibleSwaps = DetectPossibleSwaps();
         AdManager.Inst?.BuryPoint(GameType.Lumora + "_once_begin");
+    }
+
+    /// <summary>
+    /// New pieces drop in from above the top row; they come into sight at the board's top edge instead of
+    /// sliding down over the display.
+    /// </summary>
+    private void ClipPiecesToBoard()
+    {
+        if (tilePositions.Count == 0)
+        {
+            return;
+        }
+
+        var clip = tilePool.Node.GetBehaviour<WorldClip>() ?? tilePool.Node.AddBehaviour<WorldClip>();
+        // A little room over the top row, so a raised or pressed piece there is not cut.
+        var top = tilePositions[0].Y + (tileH * 0.6f);
+        clip.Min = new Vector2(-1000f, -1000f);
+        clip.Max = new Vector2(1000f, top);
     }
 
     /// <summary>The starting piece of one cell, or null; not yet positioned.</summary>

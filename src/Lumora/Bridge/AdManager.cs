@@ -100,17 +100,7 @@ public sealed class AdManager : Behaviour
         Send("purchase", gameType, productId);
     }
 
-    protected override void OnCreate()
-    {
-        if (inst != null && inst != this && !inst.Node.IsDestroyed)
-        {
-            Node.Destroy();
-            return;
-        }
-
-        inst = this;
-        Node.Persistent = true;
-    }
+    protected override void OnCreate() => FirstInstance.Claim(ref inst, this);
 
     private static void Send(string method, params string[] args)
     {

@@ -97,38 +97,8 @@ public class GameUi : Behaviour
             old.Node.Destroy();
         }
 
-        var scoreGoal = goals.OfType<ReachScoreGoal>().FirstOrDefault();
-        if (scoreGoal == null)
-        {
-            scoreGoalItem.SetActive(false);
-            scoreGoalOnlyItem.SetActive(false);
-        }
-        else if (goals.Count == 1)
-        {
-            scoreGoalItem.SetActive(false);
-            scoreGoalOnlyItem.SetActive(true);
-            scoreGoalOnlyItemText.Text = scoreGoal.score.ToString();
-        }
-        else
-        {
-            scoreGoalOnlyItem.SetActive(false);
-            scoreGoalItem.SetActive(true);
-            scoreGoalItemText.Text = scoreGoal.score.ToString();
-        }
-
-        var elements = new List<GoalUiElement>();
-        foreach (var goal in goals)
-        {
-            if (goal is ReachScoreGoal)
-            {
-                continue;
-            }
-
-            var element = Host.Templates.Instantiate(goalTemplate, goalGroup).GetBehaviour<GoalUiElement>()!;
-            element.Fill(goal);
-            elements.Add(element);
-        }
-
+        GoalLists.ShowScoreGoal(goals, scoreGoalItem, scoreGoalItemText, scoreGoalOnlyItem, scoreGoalOnlyItemText);
+        var elements = GoalLists.AddElements(Host, goalTemplate, goalGroup, goals);
         if (scaleImages && elements.Count >= 3)
         {
             foreach (var element in elements)

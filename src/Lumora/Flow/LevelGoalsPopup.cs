@@ -41,33 +41,8 @@ public sealed class LevelGoalsPopup : Popup
 
     public void SetGoals(List<Goal> goals)
     {
-        foreach (var goal in goals)
-        {
-            if (goal is not ReachScoreGoal)
-            {
-                Host.Templates.Instantiate(goalTemplate, goalGroup).GetBehaviour<GoalUiElement>()!.Fill(goal);
-            }
-        }
-
-        var scoreGoal = goals.OfType<ReachScoreGoal>().FirstOrDefault();
-        if (scoreGoal == null)
-        {
-            scoreGoalGroup.SetActive(false);
-            scoreGoalOnlyItem.SetActive(false);
-        }
-        else if (goals.Count == 1)
-        {
-            scoreGoalGroup.SetActive(false);
-            scoreGoalOnlyItem.SetActive(true);
-            scoreGoalOnlyItemText.Text = scoreGoal.score.ToString();
-        }
-        else
-        {
-            scoreGoalGroup.SetActive(true);
-            scoreGoalOnlyItem.SetActive(false);
-            scoreGoalAmountText.Text = scoreGoal.score.ToString();
-        }
-
+        GoalLists.AddElements(Host, goalTemplate, goalGroup, goals);
+        GoalLists.ShowScoreGoal(goals, scoreGoalGroup, scoreGoalAmountText, scoreGoalOnlyItem, scoreGoalOnlyItemText);
         goalGroup.GetBehaviour<RowLayout>()?.Arrange();
     }
 

@@ -1,3 +1,4 @@
+using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Ui;
 
@@ -13,7 +14,7 @@ public sealed class LosePopup : EndGamePopup
         UiKit.Image(root, "Heart", "heart_empty", 0f, 225f, 150f, 135f);
         UiKit.Button(root, "ReplayButton", "button_green", 0f, -250f, 300f, 100f, "Replay", "icon_replay", popup.OnReplayButtonPressed);
         UiKit.CloseButton(root, Width, Height, () => root.GetBehaviour<SceneTransition>()?.PerformTransition());
-        root.AddBehaviour<SceneTransition>(t => t.scene = LevelMapPlaceholder.SceneName);
+        root.AddBehaviour<SceneTransition>(t => t.scene = LevelScene.SceneName);
         root.AddBehaviour<PlaySound>();
         root.AddBehaviour(popup);
         return root;

@@ -1,4 +1,5 @@
 using Lumora.Bridge;
+using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Ui;
 
@@ -31,7 +32,7 @@ public sealed class WinPopup : EndGamePopup
         (popup.star3, popup.star3Particles, popup.star3WhiteParticles) = Star(root, "Star3", 150f, 215f, 120f);
         UiKit.Button(root, "ReplayButton", "button_blue", -135f, -250f, 240f, 96f, "Replay", "icon_replay", popup.OnReplayButtonPressed);
         UiKit.Button(root, "NextButton", "button_green", 135f, -250f, 240f, 96f, "Next", "icon_next", popup.OnBtnNext);
-        root.AddBehaviour<SceneTransition>(t => t.scene = LevelMapPlaceholder.SceneName);
+        root.AddBehaviour<SceneTransition>(t => t.scene = LevelScene.SceneName);
         root.AddBehaviour(popup);
         return root;
     }

@@ -1,8 +1,270 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Lumora.Platform;
 using Lumora.Ui;
 
 namespace Lumora.Meta;
 
-/// <summary>The level map screen.</summary>
+/// <summary>
+/// The level map: 375 levels on twenty recycled pages with the highest levels at the top, the avatar on
+/// the level being played (walking there after a win), the lives bar, and the way back home.
+/// </summary>
 public partial class LevelScene : BaseScene
 {
+    public const string SceneName = "LevelScene";
+
+    /// <summary>The cloud bank laid over the end of the map.</summary>
+    public const string TopAsset = "top";
+
+    /// <summary>Canvas pixels in one world unit, for the distances the map names in world units.</summary>
+    public const float PixelsPerUnit = 100f;
+
+    /// <summary>How long the scroll to the current page waits for the pages to settle.</summary>
+    public const float ScrollDelay = 0.1f;
+
+    /// <summary>How long the avatar stands on the level just won before it sets off.</summary>
+    public const float WalkPause = 0.5f;
+
+    public const float WalkTime = 0.8f;
+
+    /// <summary>The avatar stands one world unit above its button's centre.</summary>
+    public static readonly Vector3 AvatarOffset = new(0f, 1f * PixelsPerUnit, 0f);
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static LevelScene? inst;
+
+    public ScrollList scrollRect = null!;
+    public SceneNode scrollView = null!;
+    public Template avatarTemplate = LevelAvatar.Template;
+    public Template? topMaskCloud;
+    public SceneNode? rewardedAdButton;
+    public LevelButton? prevButton;
+    public LevelButton? currentButton;
+    public int nextLevel;
+    public bool bMove;
+
+    private SceneNode? avatar;
+    private bool walking;
+
+    static LevelScene()
+    {
+        ProcessStatics.Register(() => inst = null);
+    }
+
+    public static LevelScene? Inst => inst;
+
+    public static void Register(SceneLoader scenes) => scenes.Register(SceneName, Build);
+
+    /// <summary>The first level not yet won: "next_level", 0 read as 1; a value off the map is brought back onto it.</summary>
+    public static int ReadNextLevel()
+    {
+        var next = PlayerUtil.GetInt(PrefKeys.NextLevel);
+        if (next == 0)
+        {
+            return 1;
+        }
+
+        if (next < 1 || next > MAX_LEVEL)
+        {
+            Log.Error($"The saved next level {next} is not on the map (1 to {MAX_LEVEL}); the map shows {Math.Clamp(next, 1, MAX_LEVEL)}.");
+            return Math.Clamp(next, 1, MAX_LEVEL);
+        }
+
+        return next;
+    }
+
+    /// <summary>
+    /// The map fills the screen under the bars: the lives bar at the top left (the coin bar will take the
+    /// top right), the home button at the bottom left (the rewarded-coins button will take the bottom
+    /// right). It opens at the bottom of the map, where level 1 is, over a strip of meadow.
+    /// </summary>
+    public static void Build(GameHost host)
+    {
+        var root = ScreenRoot.Create(host, SceneName, "background_map", Color.FromRgb(0x6FD08C), out var canvas);
+        var scene = new LevelScene { canvas = canvas };
+
+        var list = UiKit.Node(canvas, "ScrollView");
+        var content = UiKit.Node(list, "Content");
+        MapPage.BuildFooter(content, (MAX_PAGE_INDEX + 1) * MapPage.Height);
+        scene.scrollView = content;
+        scene.scrollRect = list.AddBehaviour<ScrollList>(l =>
+        {
+            l.Size = new Vector2(UiKit.CanvasWidth, UiKit.CanvasHeight);
+            l.CellTemplate = MapPage.Build;
+            l.CellCount = MAX_PAGE_INDEX + 1;
+            l.CellHeight = MapPage.Height;
+            l.CellAlign = 1f;
+            l.StartAtEnd = true;
+            l.PaddingBottom = MapPage.FooterHeight;
+            l.WheelStep = 160f;
+        });
+
+        BuyLivesBar.Build(canvas, -215f, 578f);
+        var home = UiKit.RoundButton(canvas, "HomeButton", "icon_next", -292f, -568f, size: 100f);
+        home.Node.Find("Icon")!.LocalRotation = 180f;
+        var transition = home.Node.AddBehaviour<SceneTransition>(t => t.scene = HomeScene.SceneName);
+        home.onClick.AddListener(transition.PerformTransition);
+
+        root.AddBehaviour(scene);
+        host.AddRoot(root);
+    }
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public Template getTopAsset() => topMaskCloud ??= Host.Templates.Get(TopAsset);
+
+    /// <summary>Starts the avatar's arrival on this map visit; later calls change nothing.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public void initAvatar(int index, UiElement item, float delay)
+    {
+        if (bMove)
+        {
+            return;
+        }
+
+        bMove = true;
+        walking = true;
+        StartRoutine(WalkAvatar(nextLevel % 20, item, delay));
+    }
+
+    /// <summary>A page has just shown the level being played: that button becomes the current one.</summary>
+    public void MakeCurrent(LevelButton button, int index, UiElement item, float delay)
+    {
+        currentButton = button;
+        FollowCurrentButton(button);
+        initAvatar(index, item, delay);
+    }
+
+    protected override void OnCreate()
+    {
+        inst = this;
+        nextLevel = ReadNextLevel();
+    }
+
+    protected override void OnStart()
+    {
+        rewardedAdButton?.SetActive(true);
+        // Level 20 tops a page taller than the screen, so it needs the scroll that every later multiple of 20 gets.
+        if (nextLevel >= 20)
+        {
+            StartRoutine(ScrollToCurrentPage());
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Host.Input.BackPressed)
+        {
+            return;
+        }
+
+        if (currentPopups.Count > 0)
+        {
+            CloseCurrentPopup();
+        }
+        else
+        {
+            canvas.Find("HomeButton")?.GetBehaviour<AnimatedButton>()?.OnPointerClick();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (inst == this)
+        {
+            inst = null;
+        }
+    }
+
+    /// <summary>The page index as the list counts it, from the top, of the page the map's count from the bottom names.</summary>
+    private static int FromBottom(int page) => MAX_PAGE_INDEX - page;
+
+    private static Vector3 ToLocal(SceneNode parent, Vector3 world)
+    {
+        Matrix3x2.Invert(parent.WorldMatrix, out var inverse);
+        var p = Vector2.Transform(new Vector2(world.X, world.Y), inverse);
+        return new Vector3(p, world.Z);
+    }
+
+    private IEnumerator ScrollToCurrentPage()
+    {
+        yield return Wait.Seconds(ScrollDelay);
+        scrollRect.ScrollToCell(FromBottom(nextLevel / 20), -1f);
+        if (nextLevel % 20 == 0 && !bMove)
+        {
+            scrollRect.ContentY += 3f * scrollRect.CellHeight / 40f;
+        }
+    }
+
+    private IEnumerator WalkAvatar(int index, UiElement item, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        var a = index == 0 ? 3 : index;
+        var h = item.Size.Y;
+        if (index < 4)
+        {
+            scrollRect.ContentY += h / 40f * a;
+        }
+        else
+        {
+            scrollRect.ContentY -= h / 40f * a;
+        }
+
+        var current = currentButton;
+        if (current == null || current.Node.IsDestroyed || current.Node.Parent?.Parent is not { } page)
+        {
+            walking = false;
+            yield break;
+        }
+
+        avatar = Host.Templates.Instantiate(avatarTemplate, page);
+        current.setAvator(avatar);
+        scrollRect.Vertical = false;
+        var floater = avatar.GetBehaviour<LevelAvatar>()!;
+        if (prevButton == null)
+        {
+            avatar.Position = current.Node.Position + AvatarOffset;
+            floater.StartFloatingAnimation();
+            scrollRect.Vertical = true;
+            walking = false;
+            yield break;
+        }
+
+        avatar.Position = prevButton.Node.Position + AvatarOffset;
+        yield return Wait.Seconds(WalkPause);
+        var walker = avatar;
+        Host.Tweens.Sequence(walker)
+            .Append(() => Tween.MoveLocal(walker, ToLocal(walker.Parent!, current.Node.Position + AvatarOffset), WalkTime))
+            .AppendCallback(floater.StartFloatingAnimation)
+            .AppendCallback(() =>
+            {
+                scrollRect.Vertical = true;
+                walking = false;
+            });
+    }
+
+    /// <summary>
+    /// The avatar belongs to the page cell it arrived on; when the list later shows the current level on
+    /// another cell, the avatar moves over to it instead of staying hidden on the old one.
+    /// </summary>
+    private void FollowCurrentButton(LevelButton button)
+    {
+        if (avatar == null || avatar.IsDestroyed || walking || button.avatorObj == avatar || button.Node.Parent?.Parent is not { } page)
+        {
+            return;
+        }
+
+        foreach (var other in scrollView.GetBehavioursInChildren<LevelButton>(includeInactive: true))
+        {
+            if (other.avatorObj == avatar)
+            {
+                other.avatorObj = null;
+            }
+        }
+
+        avatar.SetParent(page);
+        avatar.Position = button.Node.Position + AvatarOffset;
+        avatar.SetActive(true);
+        button.setAvator(avatar);
+    }
 }

@@ -39,14 +39,11 @@ public sealed class PuzzleMatchManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this && !instance.Node.IsDestroyed)
+        if (!FirstInstance.Claim(ref instance, this))
         {
-            Node.Destroy();
             return;
         }
 
-        instance = this;
-        Node.Persistent = true;
         livesSystem = Node.GetBehaviour<LivesSystem>()!;
         coinsSystem = Node.GetBehaviour<CoinsSystem>()!;
         gameConfig = FileUtils.LoadJsonFile<GameConfiguration>(new GameJsonReader(), "game_configuration");
@@ -73,9 +70,6 @@ public sealed class PuzzleMatchManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        FirstInstance.Release(ref instance, this);
     }
 }

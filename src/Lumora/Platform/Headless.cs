@@ -48,7 +48,8 @@ public sealed class ScriptedPointer
         return this;
     }
 
-    internal InputSample Next() => queue.Count > 0 ? queue.Dequeue() : new InputSample(false, false, held, position);
+    /// <summary>The next frame's sample: the next scripted action, or the pointer staying where it is.</summary>
+    public InputSample Next() => queue.Count > 0 ? queue.Dequeue() : new InputSample(false, false, held, position);
 }
 
 /// <summary>

@@ -33,14 +33,11 @@ public sealed class BackgroundMusic : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this && !instance.Node.IsDestroyed)
+        if (!FirstInstance.Claim(ref instance, this))
         {
-            Node.Destroy();
             return;
         }
 
-        instance = this;
-        Node.Persistent = true;
         audioSource = Node.GetBehaviour<AudioSource>()!;
     }
 
@@ -56,9 +53,6 @@ public sealed class BackgroundMusic : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        FirstInstance.Release(ref instance, this);
     }
 }

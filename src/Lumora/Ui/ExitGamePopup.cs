@@ -18,7 +18,7 @@ public sealed class ExitGamePopup : Popup
         UiKit.Button(root, "ResumeButton", "button_green", -130f, -110f, 230f, 88f, "Resume", onClick: popup.OnResumeButtonPressed);
         UiKit.Button(root, "ExitButton", "button_pink", 130f, -110f, 230f, 88f, "Exit", onClick: popup.OnExitButtonPressed);
         UiKit.CloseButton(root, Width, Height, popup.OnCloseButtonPressed);
-        root.AddBehaviour<SceneTransition>(t => t.scene = LevelMapPlaceholder.SceneName);
+        root.AddBehaviour<SceneTransition>(t => t.scene = LevelScene.SceneName);
         root.AddBehaviour(popup);
         return root;
     }

@@ -27,7 +27,7 @@ public sealed class HomeScene : BaseScene
 
         UiKit.Animate(UiKit.Image(canvas, "Logo", "logo", 0f, 330f, 560f, 220f).Node, "Logo");
         var play = UiKit.Button(canvas, "PlayButton", "button_green", 0f, -120f, 360f, 120f, "Play", "icon_play");
-        var transition = play.Node.AddBehaviour<SceneTransition>(t => t.scene = LevelMapPlaceholder.SceneName);
+        var transition = play.Node.AddBehaviour<SceneTransition>(t => t.scene = LevelScene.SceneName);
         play.onClick.AddListener(transition.PerformTransition);
 
         scene.soundButton = SwitchButton(canvas, "SoundButton", -150f, "icon_sound_on", "icon_sound_off", scene.OnSoundButtonPressed);

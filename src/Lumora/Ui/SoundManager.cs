@@ -102,14 +102,11 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this && !instance.Node.IsDestroyed)
+        if (!FirstInstance.Claim(ref instance, this))
         {
-            Node.Destroy();
             return;
         }
 
-        instance = this;
-        Node.Persistent = true;
         soundPool = Node.GetBehaviour<ObjectPool>()!;
     }
 
@@ -125,9 +122,6 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        FirstInstance.Release(ref instance, this);
     }
 }

@@ -33,9 +33,10 @@ public static class UiTemplates
         [LosePopup] = Flow.LosePopup.BuildTemplate,
         [NoMovesOrTimePopup] = Meta.NoMovesOrTimePopup.BuildTemplate,
         [SpecialCandiesAwardPopup] = Flow.SpecialCandiesAwardPopup.BuildTemplate,
+        [StartGamePopup.Path] = StartGamePopup.BuildTemplate,
     };
 
-    /// <summary>Every popup template by its path, the home, placeholder map and level screens, and the praise template.</summary>
+    /// <summary>Every popup template by its path, the map's cloud bank, the home, map and level screens, and the praise template.</summary>
     public static void Install(GameHost host)
     {
         foreach (var (path, build) in Builders)
@@ -43,8 +44,9 @@ public static class UiTemplates
             host.Templates.Register(path, build);
         }
 
+        host.Templates.Register(LevelScene.TopAsset, MapPage.BuildCloudBank);
         HomeScene.Register(host.Scenes);
-        LevelMapPlaceholder.Register(host.Scenes);
+        LevelScene.Register(host.Scenes);
         GameScene.Register(host.Scenes);
         ComplimentText.Install();
     }

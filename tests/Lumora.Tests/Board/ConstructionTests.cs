@@ -26,6 +26,10 @@ public class ConstructionTests
         var light = f.Board.tilePool.lightBgTilePool.Node.Children.Count(c => c.ActiveSelf);
         Assert.Equal((4, 4), (dark, light));
 
+        // Pieces dropping in from above come into sight at the top edge of the board.
+        var clip = f.Board.tilePool.Node.GetBehaviour<Lumora.Platform.WorldClip>()!;
+        Assert.InRange(clip.Max.Y - f.Board.tilePositions[0].Y, f.Board.tileH / 2f, f.Board.tileH);
+
         var p00 = f.Board.tilePositions[0];
         var p22 = f.Board.tilePositions[8];
         Assert.Equal(0f, p00.X + p22.X, 4);

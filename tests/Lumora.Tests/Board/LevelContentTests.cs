@@ -1,6 +1,9 @@
+using System.Text.Json;
 using Lumora.Board;
 using Lumora.Flow;
 using Lumora.Platform;
+using Lumora.Tests.Fixtures;
+using Lumora.Tools;
 using Xunit;
 
 namespace Lumora.Tests.Board;
@@ -113,6 +116,40 @@ public class LevelContentTests
         }
     }
 
+    /// <summary>
+    /// Each move is one of the swaps the board itself lists as making a line, on the board the runner printed
+    /// after the moves before it, picked with a seed of the level's own.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void The_headless_runner_plays_seeded_listed_moves_on_every_level_file_without_error(int id)
+    {
+        const int moves = 3;
+        var seed = id * 7919;
+        var pick = new Random(seed);
+        var played = new List<string>();
+        var level = Load(id);
+        var board = RunLevel(id, seed, played);
+        var limit = board.GetProperty("limit").GetInt32();
+        while (played.Count < moves)
+        {
+            var listed = ListedMoves(board);
+            Assert.True(listed.Count > 0, $"no move is listed after {played.Count}: {string.Join(" / ", Rows(board, "pieces"))}");
+            played.Add(listed[pick.Next(listed.Count)]);
+            board = RunLevel(id, seed, played);
+            var left = board.GetProperty("limit").GetInt32();
+            if (level.limitType == LimitType.Moves)
+            {
+                // The list also holds pairs the player cannot move (a marshmallow); those swing back for free.
+                Assert.InRange(left, limit - 1, limit);
+            }
+
+            limit = left;
+        }
+
+        Assert.Equal(id, board.GetProperty("level").GetInt32());
+    }
+
     [Fact]
     public void A_sketch_reads_into_the_cell_records_of_a_level_file_and_draws_back_the_same()
     {
@@ -130,6 +167,34 @@ public class LevelContentTests
         Assert.Equal(overlays, string.Join(" / ", o));
         Assert.Throws<FormatException>(() => LevelSketch.Parse("? Q ?"));
         Assert.Throws<FormatException>(() => LevelSketch.Parse("? ? / ?"));
+    }
+
+    private static JsonElement RunLevel(int id, int seed, List<string> moves)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        string[] args = ["--level", id.ToString(), "--seed", seed.ToString()];
+        if (moves.Count > 0)
+        {
+            args = [.. args, "--moves", string.Join(";", moves)];
+        }
+
+        var code = HeadlessRunner.Run(args, output, error);
+        Assert.True(code == HeadlessRunner.Ok, $"exit {code} after {string.Join(";", moves)}: {error}");
+        Assert.Equal("", error.ToString());
+        return JsonDocument.Parse(output.ToString()).RootElement.Clone();
+    }
+
+    private static string[] Rows(JsonElement board, string name) => board.GetProperty(name).EnumerateArray().Select(r => r.GetString()!).ToArray();
+
+    /// <summary>The swaps the game lists on a printed board, as the runner's moves ("x1,y1:x2,y2").</summary>
+    private static List<string> ListedMoves(JsonElement board)
+    {
+        var f = BoardFixture.Create(string.Join("\n", Rows(board, "pieces")), string.Join("\n", Rows(board, "overlays")));
+        return f.Board.DetectPossibleSwaps()
+            .Select(s => (A: s.tileA!.GetBehaviour<Tile>()!, B: s.tileB!.GetBehaviour<Tile>()!))
+            .Select(p => $"{p.A.x},{p.A.y}:{p.B.x},{p.B.y}")
+            .ToList();
     }
 
     private static CollectElementGoal Element(ElementType kind, int amount) => new() { elementType = kind, amount = amount };

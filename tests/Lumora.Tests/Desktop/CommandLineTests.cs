@@ -8,7 +8,7 @@ public class CommandLineTests
     [Fact]
     public void Options_are_read_with_their_values()
     {
-        var o = CommandLine.Parse(["--level", "12", "--seed", "-5", "--data-dir", "/tmp/x", "--screenshot", "a.png", "--frames", "30", "--gallery"], out var error);
+        var o = CommandLine.Parse(["--level", "12", "--seed", "-5", "--data-dir", "/tmp/x", "--screenshot", "a.png", "--frames", "30", "--gallery", "--screen", "LevelScene"], out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -18,6 +18,7 @@ public class CommandLineTests
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal(30, o.Frames);
         Assert.True(o.Gallery);
+        Assert.Equal("LevelScene", o.Screen);
         Assert.Null(o.HeadlessArgs);
     }
 
@@ -46,6 +47,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "whole number")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--screen" }, "--screen needs a value")]
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a value")]
     [InlineData(new[] { "--bench-frames", "x" }, "'x'")]
     public void A_bad_option_or_value_is_refused_with_a_reason(string[] args, string expected)

@@ -129,6 +129,24 @@ public class FrameRendererTests
     }
 
     [Fact]
+    public void Pieces_under_a_world_clip_are_drawn_inside_its_rectangle_and_others_are_not_clipped()
+    {
+        var pieces = root.AddChild(new SceneNode("pieces"));
+        pieces.AddBehaviour<WorldClip>(c =>
+        {
+            c.Min = new Vector2(-1f, -1f);
+            c.Max = new Vector2(1f, 2f);
+        });
+        World("falling", new Vector3(0f, 3f, 0f), 0, pieces);
+        World("effect", Vector3.Zero, 5);
+
+        var events = Render().Events;
+
+        // 100 pixels per unit: x -1..1 is 260..460, y 2..-1 is 440..740.
+        Assert.Equal(["clear", "clip 260,440,200,300", "quad falling", "unclip", "quad effect"], events);
+    }
+
+    [Fact]
     public void A_world_sprite_lands_where_the_camera_and_the_letterbox_put_it()
     {
         World("candy", new Vector3(1f, -2f, 0f), 0).LocalScale = new Vector3(2f, 1f, 1f);

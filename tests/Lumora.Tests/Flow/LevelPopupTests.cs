@@ -1,5 +1,6 @@
 using Lumora.Board;
 using Lumora.Flow;
+using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Tests.Ui;
 using Lumora.Ui;
@@ -132,7 +133,7 @@ public class LevelPopupTests
         var win = UiFixture.Open<WinPopup>(host, scene, UiTemplates.WinPopup);
         host.RunFrames(1);
         UiFixture.Press(host, backend, UiFixture.Button(win.Node, "NextButton"));
-        Assert.True(host.RunUntil(() => host.Scenes.ActiveScene == LevelMapPlaceholder.SceneName, 2));
+        Assert.True(host.RunUntil(() => host.Scenes.ActiveScene == LevelScene.SceneName, 2));
     }
 
     private static IReadOnlyList<SceneNode> SoundManagerPool() => SoundManager.instance!.soundPool.Node.Children;

@@ -1,3 +1,4 @@
+using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Ui;
 using Xunit;
@@ -60,7 +61,7 @@ public class ButtonAndTransitionTests
         double? loadedAt = null;
         host.Scenes.Loaded += name => loadedAt ??= host.Time;
         var start = host.Time;
-        Transition.LoadLevel(LevelMapPlaceholder.SceneName, 1.0f, Color.Black);
+        Transition.LoadLevel(LevelScene.SceneName, 1.0f, Color.Black);
         var overlayCanvas = Transition.canvasObject!;
         Assert.Equal("TransitionCanvas", overlayCanvas.Name);
         Assert.True(overlayCanvas.Persistent);
@@ -73,7 +74,7 @@ public class ButtonAndTransitionTests
             host.RunFrames(1);
             overlay ??= overlayCanvas.GetChild(0)?.GetBehaviour<UiImage>();
             var alpha = overlay!.Color.A;
-            Assert.Equal(loadedAt == null ? HomeScene.SceneName : LevelMapPlaceholder.SceneName, host.Scenes.ActiveScene);
+            Assert.Equal(loadedAt == null ? HomeScene.SceneName : LevelScene.SceneName, host.Scenes.ActiveScene);
             if (alpha >= 1f && coveredAt == null)
             {
                 coveredAt = host.Time;

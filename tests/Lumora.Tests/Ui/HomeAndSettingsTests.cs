@@ -26,7 +26,7 @@ public class HomeAndSettingsTests
         var manager = PuzzleMatchManager.instance;
         var sounds = SoundManager.instance;
         UiFixture.Press(host, backend, UiFixture.Button(home.Node, "PlayButton"));
-        Assert.True(host.RunUntil(() => host.Scenes.ActiveScene == LevelMapPlaceholder.SceneName, 2));
+        Assert.True(host.RunUntil(() => host.Scenes.ActiveScene == LevelScene.SceneName, 2));
         Assert.True(home.Node.IsDestroyed);
         Assert.NotNull(host.FindFirst<LevelScene>());
 
@@ -147,11 +147,11 @@ public class HomeAndSettingsTests
         Assert.Same(pause.Node, background.Children[^1]);
         Assert.True(host.RunUntil(() => scene.currentPopups.Count == 1 && scene.currentPopups.Peek().HasBehaviour<ExitGamePopup>(), 1));
         var exit = scene.currentPopups.Peek();
-        Assert.Equal(LevelMapPlaceholder.SceneName, exit.GetBehaviour<SceneTransition>()!.scene);
+        Assert.Equal(LevelScene.SceneName, exit.GetBehaviour<SceneTransition>()!.scene);
         host.RunFrames(1);
 
         UiFixture.Press(host, backend, UiFixture.Button(exit, "ExitButton"));
         Assert.Equal(lives - 1, host.Prefs.GetInt("num_lives"));
-        Assert.True(host.RunUntil(() => host.Scenes.ActiveScene == LevelMapPlaceholder.SceneName, 2));
+        Assert.True(host.RunUntil(() => host.Scenes.ActiveScene == LevelScene.SceneName, 2));
     }
 }

@@ -15,14 +15,19 @@ public interface IScrollCell
 /// nodes alive as fit in view (plus one), reusing them as the list moves. Cell 0 is at the top.
 /// Dragging, the mouse wheel and a fling with inertia scroll it; <see cref="ScrollToCell"/> brings a cell into view.
 /// </summary>
-public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
+public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler, IPointerDownHandler
 {
+    /// <summary>A fling never starts faster than this, in pixels per second.</summary>
+    public const float MaxFlingSpeed = 9000f;
+
     private readonly List<(SceneNode Node, int Index)> cells = new();
     private readonly Stack<SceneNode> spare = new();
     private float velocity;
     private bool dragging;
+    private bool movedThisFrame;
     private float? target;
     private float targetSpeed;
+    private float? wheelTarget;
 
     public ScrollList()
     {
@@ -37,11 +42,23 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
     /// <summary>The preferred height of one cell, in pixels.</summary>
     public float CellHeight { get; set; } = 100f;
 
-    /// <summary>Vertical scrolling by the player is switched on.</summary>
+    /// <summary>Vertical scrolling by the player is switched on (drag, wheel and fling).</summary>
     public bool Vertical { get; set; } = true;
 
-    /// <summary>Pixels scrolled per wheel notch.</summary>
+    /// <summary>Pixels scrolled per wheel notch; the list glides there rather than jumping.</summary>
     public float WheelStep { get; set; } = 120f;
+
+    /// <summary>How quickly a wheel glide closes in on where it is going, per second.</summary>
+    public float WheelSmoothing { get; set; } = 18f;
+
+    /// <summary>Where <see cref="ScrollToCell"/> puts a cell: 0 its top at the top of the view, 0.5 centred, 1 its bottom at the bottom.</summary>
+    public float CellAlign { get; set; } = 0.5f;
+
+    /// <summary>Open showing the end of the list rather than its start.</summary>
+    public bool StartAtEnd { get; set; }
+
+    /// <summary>Room after the last cell, in pixels, for a footer laid under the cells.</summary>
+    public float PaddingBottom { get; set; }
 
     /// <summary>Holds the cells; its local y is the scroll position (0 shows cell 0 at the top).</summary>
     public SceneNode Content { get; private set; } = null!;
@@ -58,16 +75,20 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
         }
     }
 
-    public float MaxContentY => MathF.Max(0f, (CellCount * CellHeight) - Size.Y);
+    public float MaxContentY => MathF.Max(0f, (CellCount * CellHeight) + PaddingBottom - Size.Y);
+
+    /// <summary>The speed of the list's own glide after a fling, in pixels per second (positive: scrolling down).</summary>
+    public float Velocity => velocity;
 
     /// <summary>The cells alive now, with the index each shows.</summary>
     public IReadOnlyList<(SceneNode Node, int Index)> VisibleCells => cells;
 
-    /// <summary>Scrolls so that cell <paramref name="index"/> is centred; a negative speed jumps there at once.</summary>
+    /// <summary>Scrolls so that cell <paramref name="index"/> sits as <see cref="CellAlign"/> says; a negative speed jumps there at once.</summary>
     public void ScrollToCell(int index, float speed)
     {
-        var y = Math.Clamp((index * CellHeight) + (CellHeight / 2f) - (Size.Y / 2f), 0f, MaxContentY);
+        var y = Math.Clamp((index * CellHeight) + (CellAlign * (CellHeight - Size.Y)), 0f, MaxContentY);
         velocity = 0f;
+        wheelTarget = null;
         if (speed < 0f)
         {
             target = null;
@@ -91,11 +112,20 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
         Refresh();
     }
 
+    /// <summary>A finger on a gliding list stops it, as on a phone.</summary>
+    public void OnPointerDown(Vector2 canvasPoint)
+    {
+        velocity = 0f;
+        wheelTarget = null;
+    }
+
     public void OnBeginDrag(Vector2 canvasPoint)
     {
         dragging = Vertical;
+        movedThisFrame = false;
         velocity = 0f;
         target = null;
+        wheelTarget = null;
     }
 
     public void OnDrag(Vector2 canvasDelta)
@@ -109,7 +139,8 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
         var dy = canvasDelta.Y;
         ContentY = Rubber(ContentY + dy);
         var dt = MathF.Max(DeltaTime, 1f / 240f);
-        velocity = (velocity * 0.5f) + ((dy / dt) * 0.5f);
+        velocity = Math.Clamp((velocity * 0.5f) + ((dy / dt) * 0.5f), -MaxFlingSpeed, MaxFlingSpeed);
+        movedThisFrame = true;
     }
 
     public void OnEndDrag() => dragging = false;
@@ -123,7 +154,9 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
 
         target = null;
         velocity = 0f;
-        ContentY = Math.Clamp(ContentY - (delta * WheelStep), 0f, MaxContentY);
+        // Notches in quick succession add up; the glide heads for the sum.
+        var from = wheelTarget ?? ContentY;
+        wheelTarget = Math.Clamp(from - (delta * WheelStep), 0f, MaxContentY);
     }
 
     protected override void OnCreate()
@@ -132,7 +165,16 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
         Content.LocalPosition = new Vector3(0f, Size.Y / 2f, 0f);
     }
 
-    protected override void OnStart() => Refresh();
+    protected override void OnStart()
+    {
+        if (StartAtEnd)
+        {
+            ContentY = MaxContentY;
+            return;
+        }
+
+        Refresh();
+    }
 
     protected override void OnUpdate()
     {
@@ -152,6 +194,32 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
 
         if (dragging)
         {
+            // A finger that stops before it lets go throws nothing.
+            if (!movedThisFrame)
+            {
+                velocity *= MathF.Exp(-30f * dt);
+            }
+
+            movedThisFrame = false;
+            return;
+        }
+
+        if (!Vertical)
+        {
+            velocity = 0f;
+            wheelTarget = null;
+        }
+
+        if (wheelTarget is { } wheel)
+        {
+            var y = ContentY;
+            var next = wheel + ((y - wheel) * MathF.Exp(-WheelSmoothing * dt));
+            ContentY = MathF.Abs(next - wheel) < 0.5f ? wheel : next;
+            if (ContentY == wheel)
+            {
+                wheelTarget = null;
+            }
+
             return;
         }
 
@@ -243,9 +311,22 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler
 
         node.LocalPosition = new Vector3(0f, -((idx + 0.5f) * CellHeight), 0f);
         cells.Add((node, idx));
+        KeepInIndexOrder(node, idx);
         foreach (var cell in node.GetBehavioursInChildren<IScrollCell>(includeInactive: true))
         {
             cell.ScrollCellIndex(idx);
+        }
+    }
+
+    /// <summary>Cells are drawn in index order, so a cell may reach up over the one above it.</summary>
+    private void KeepInIndexOrder(SceneNode node, int idx)
+    {
+        node.SetAsLastSibling();
+        var lower = cells.FindAll(c => c.Index > idx);
+        lower.Sort((a, b) => a.Index.CompareTo(b.Index));
+        foreach (var c in lower)
+        {
+            c.Node.SetAsLastSibling();
         }
     }
 

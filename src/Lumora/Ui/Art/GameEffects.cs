@@ -54,34 +54,25 @@ public static class GameEffects
             case "verticalStripedCandyExplosion":
                 var horizontal = effectName.StartsWith('h');
                 Beam(node, horizontal);
-                Burst(node, new ParticleConfig
+                // Sparks fly out of both ends of the beam.
+                foreach (var direction in horizontal ? [0f, 180f] : new[] { 90f, 270f })
                 {
-                    Count = 6,
-                    Lifetime = 0.45f,
-                    SpeedMin = 1.5f,
-                    SpeedMax = 3.5f,
-                    Direction = horizontal ? 0f : 90f,
-                    Spread = 30f,
-                    SizeStart = 0.14f,
-                    SizeEnd = 0f,
-                    ColorStart = Color.White,
-                    ColorEnd = Color.FromRgb(0xBDE8FF, 0f),
-                    SpriteName = "spark",
-                });
-                Burst(node, new ParticleConfig
-                {
-                    Count = 6,
-                    Lifetime = 0.45f,
-                    SpeedMin = 1.5f,
-                    SpeedMax = 3.5f,
-                    Direction = horizontal ? 180f : 270f,
-                    Spread = 30f,
-                    SizeStart = 0.14f,
-                    SizeEnd = 0f,
-                    ColorStart = Color.White,
-                    ColorEnd = Color.FromRgb(0xBDE8FF, 0f),
-                    SpriteName = "spark",
-                });
+                    Burst(node, new ParticleConfig
+                    {
+                        Count = 6,
+                        Lifetime = 0.45f,
+                        SpeedMin = 1.5f,
+                        SpeedMax = 3.5f,
+                        Direction = direction,
+                        Spread = 30f,
+                        SizeStart = 0.14f,
+                        SizeEnd = 0f,
+                        ColorStart = Color.White,
+                        ColorEnd = Color.FromRgb(0xBDE8FF, 0f),
+                        SpriteName = "spark",
+                    });
+                }
+
                 break;
             case "wrappedCandyExplosion":
                 Flash(node, "flash", Color.FromRgb(0xFFF2B0, 0.95f), 0.45f, 0.5f, 1.6f);

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Lumora.Board;
+using Lumora.Flow;
+using Lumora.Platform;
+
+namespace Lumora.Desktop;
+
+/// <summary>
+/// A stand-in player for demos, screenshots and frame timing: whenever a level is being played and its board is
+/// still, it drags one of the board's listed moves that a player could make, through the real pointer path.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    /// <summary>A moment between moves, so that each one can be seen.</summary>
+    public const float Pause = 0.35f;
+
+    public ScriptedPointer script = null!;
+    public Random random = new(1);
+    /// <summary>How long the out-of-moves offer stays on screen before the stand-in declines it.</summary>
+    public const float DeclineAfter = 1.5f;
+
+    private double stillSince = double.NaN;
+    private float declineIn = DeclineAfter;
+
+    public static void Install(GameHost host, RaylibBackend backend, int seed)
+    {
+        var script = new ScriptedPointer();
+        backend.Script = script;
+        var node = new SceneNode("AutoPlayer") { Persistent = true };
+        node.AddBehaviour<AutoPlayer>(p =>
+        {
+            p.script = script;
+            p.random = new Random(seed);
+        });
+        host.AddRoot(node);
+    }
+
+    protected override void OnUpdate()
+    {
+        var scene = Host.FindFirst<GameScene>();
+        if (scene != null && !script.HasPending && scene.currentPopups.Count > 0
+            && scene.currentPopups.Peek().GetBehaviour<Meta.NoMovesOrTimePopup>() is { } offer && offer.Started)
+        {
+            // A stand-in player has no coins to spend: it turns the offer down, as a player would.
+            declineIn -= DeltaTime;
+            if (declineIn <= 0f && offer.Node.FindDeep("ExitButton") is { } exit)
+            {
+                var c = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(exit));
+                script.Click(new Vector2(c.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - c.Y));
+                declineIn = DeclineAfter;
+            }
+
+            return;
+        }
+
+        declineIn = DeclineAfter;
+        var board = scene?.gameBoard;
+        if (scene == null || board == null || !scene.gameStarted || scene.gameFinished || scene.currentPopups.Count > 0
+            || script.HasPending || !board.IsStill || board.inputLocked || board.currentlySwapping)
+        {
+            stillSince = double.NaN;
+            return;
+        }
+
+        if (double.IsNaN(stillSince))
+        {
+            stillSince = Host.Time;
+        }
+
+        if (Host.Time - stillSince < Pause)
+        {
+            return;
+        }
+
+        var playable = board.possibleSwaps.Where(s => Movable(s.tileA) && Movable(s.tileB)).ToList();
+        if (playable.Count == 0)
+        {
+            return;
+        }
+
+        var swap = playable[random.Next(playable.Count)];
+        var a = swap.tileA!.GetBehaviour<Tile>()!;
+        var b = swap.tileB!.GetBehaviour<Tile>()!;
+        script.Press(Cell(board, a)).MoveTo(Cell(board, b)).Release();
+        stillSince = double.NaN;
+    }
+
+    private static bool Movable(SceneNode? node) => node?.GetBehaviour<Tile>() is { } t && t is not SpecialBlock && t.isMoveElement();
+
+    private Vector2 Cell(GameBoard board, Tile tile)
+    {
+        var p = board.tilePositions[tile.x + (tile.y * board.level.width)];
+        return Host.MainCamera!.WorldToScreen(new Vector2(p.X, p.Y));
+    }
+}
