@@ -62,7 +62,7 @@ public sealed class PlayerJourneyTests : IDisposable
     [Fact]
     public void A_lost_level_costs_a_life_keeps_the_avatar_and_the_countdown_survives_a_restart()
     {
-        var (host, backend) = Start(seed: 2, saves: p => p.SetInt(PrefKeys.NextLevel, 13));
+        var (host, backend) = Start(seed: 3, saves: p => p.SetInt(PrefKeys.NextLevel, 13));
         Press(host, backend, "PlayButton");
         var map = WaitForMap(host);
         PressNode(host, backend, ButtonOf(map, 13).buttonImage.Node);
@@ -70,7 +70,7 @@ public sealed class PlayerJourneyTests : IDisposable
         var scene = WaitForLevel(host);
         Assert.True(host.RunUntil(() => scene.gameStarted, 10));
 
-        // Any listed move, until the moves run out: this level is too hard for that.
+        // Any listed move, until the moves run out: on this seed picking at random loses the level.
         Assert.True(PlayUntil(host, backend, scene, () => Top(scene) is NoMovesOrTimePopup), "level 13 did not run out of moves");
         Press(host, backend, "ExitButton", Top(scene)!.Node);
         Assert.True(host.RunUntil(() => Top(scene) is LosePopup, 5));
