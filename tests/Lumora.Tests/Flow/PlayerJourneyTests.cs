@@ -70,7 +70,7 @@ public sealed class PlayerJourneyTests : IDisposable
         var scene = WaitForLevel(host);
         Assert.True(host.RunUntil(() => scene.gameStarted, 10));
 
-        // Any listed move, until the moves run out: on this seed picking at random loses the level.
+        // Any listed move, until the moves run out.
         Assert.True(PlayUntil(host, backend, scene, () => Top(scene) is NoMovesOrTimePopup), "level 13 did not run out of moves");
         Press(host, backend, "ExitButton", Top(scene)!.Node);
         Assert.True(host.RunUntil(() => Top(scene) is LosePopup, 5));
@@ -95,7 +95,11 @@ public sealed class PlayerJourneyTests : IDisposable
 
     private (GameHost Host, HeadlessBackend Backend) Start(int seed, Action<IPrefsStore>? saves = null, DateTime? clock = null)
     {
-        var (host, backend) = HeadlessRun.Create(ResourceStore.NextToProgram(), new FilePrefsStore(SavePath), seed);
+        var resources = ResourceStore.NextToProgram();
+        // The road is the subject here, not the shipped levels' difficulty: one level any move wins, one no move can.
+        resources.AddText("Levels/1", LevelText(1, limit: 20, goal: """{ "$type": "Brightleaf.Game.Common.ReachScoreGoal", "score": 600 }"""));
+        resources.AddText("Levels/13", LevelText(13, limit: 6, goal: """{ "$type": "Brightleaf.Game.Common.CollectCandyGoal", "candyType": "Blue", "amount": 500 }"""));
+        var (host, backend) = HeadlessRun.Create(resources, new FilePrefsStore(SavePath), seed);
         if (clock is { } now)
         {
             backend.ManualClock.Now = now;
@@ -108,6 +112,17 @@ public sealed class PlayerJourneyTests : IDisposable
         LumoraGame.Start(host, new GameOptions());
         host.RunFrames(2);
         return (host, backend);
+    }
+
+    private static string LevelText(int id, int limit, string goal)
+    {
+        var cells = string.Join(", ", Enumerable.Repeat("""{ "$type": "Brightleaf.Game.Common.CandyTile", "type": "RandomCandy" }""", 49));
+        return $$"""
+            { "id": {{id}}, "width": 7, "height": 7, "tiles": [ {{cells}} ], "limitType": "Moves", "limit": {{limit}},
+              "goals": [ {{goal}} ], "availableColors": [ "Blue", "Green", "Orange", "Red", "Yellow" ],
+              "score1": 600, "score2": 2000, "score3": 4000, "awardSpecialCandies": true,
+              "availableBoosters": { "Lollipop": true, "Bomb": true, "Switch": true, "ColorBomb": true } }
+            """;
     }
 
     private static bool PlayUntil(GameHost host, HeadlessBackend backend, GameScene scene, Func<bool> done)
