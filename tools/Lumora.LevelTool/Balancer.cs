@@ -223,7 +223,7 @@ public static class Balancer
     /// <summary>Told of every set of plays as it ends (--verbose), for a designer waiting on a slow level.</summary>
     public static Action<string>? Progress { get; set; }
 
-    private static List<PlayResult> Plays(string text, ResourceStore resources, int seed, int id, int set, int plays, Func<Rng, IPlayer> player, double pace)
+    public static List<PlayResult> Plays(string text, ResourceStore resources, int seed, int id, int set, int plays, Func<Rng, IPlayer> player, double pace)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var results = new List<PlayResult>(plays);

@@ -30,6 +30,7 @@ var worker = false;
 var force = false;
 var check = false;
 int? show = null;
+var compare = false;
 HashSet<int>? only = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -42,6 +43,7 @@ for (var i = 0; i < args.Length; i++)
         case "--force": force = true; break;
         case "--check": check = true; break;
         case "--show": show = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--compare": compare = true; break;
         case "--jobs": jobs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case Crew.WorkerOption: worker = true; break;
         case "--verbose": Balancer.Progress = line => Console.Error.WriteLine(line); break;
@@ -59,6 +61,25 @@ if (show is { } id)
     var (pieces, overlays) = LevelSketch.Draw(shown.width, shown.height, shown.tiles);
     Console.WriteLine(string.Join('\n', pieces.Zip(overlays, (p, o) => p.PadRight((shown.width * 3) + 2) + o)));
     Console.WriteLine(Summary.Line(shown));
+    return 0;
+}
+
+if (compare)
+{
+    foreach (var n in (only ?? [1]).Order())
+    {
+        var text = File.ReadAllText(Path.Combine(root, "Resources", "Levels", n + ".json"));
+        var line = $"level {n}:";
+        foreach (var (name, make) in new (string, Func<Rng, IPlayer>)[] { ("random", r => new RandomPlayer(r)), ("skilled", r => new SkilledPlayer(r)), ("strong", r => new StrongPlayer(r)) })
+        {
+            var clock0 = System.Diagnostics.Stopwatch.StartNew();
+            var results = Balancer.Plays(text, resources, seed, n, 7, plays, make, Balancer.SkilledPace);
+            line += $" {name} {results.Count(r => r.Won) / (double)results.Count:P0} ({clock0.Elapsed.TotalMilliseconds / plays:F1} ms/play, {results.Average(r => r.Moves):F1} moves)";
+        }
+
+        Console.WriteLine(line);
+    }
+
     return 0;
 }
 
