@@ -63,7 +63,9 @@ public sealed class Lookahead
     private readonly bool[] fresh;
     private readonly bool[] hit;
     private readonly List<int> chain = new();
-    private readonly List<int> group = new();
+    private readonly List<int> flat = new();
+    private readonly List<(int First, int Count, bool Shaped, int Longest)> groups = new();
+    private readonly Stack<int> stack = new();
     private readonly int[] runH;
     private readonly int[] runV;
 
@@ -372,7 +374,8 @@ public sealed class Lookahead
         var special = false;
         int madeAt = -1, madeColor = 0;
         var made = Piece.Empty;
-        var groups = new List<(List<int> Cells, bool Shaped, int Longest)>();
+        flat.Clear();
+        groups.Clear();
         for (var i = 0; i < kind.Length; i++)
         {
             if ((runH[i] == 0 && runV[i] == 0) || hit[i])
@@ -380,8 +383,8 @@ public sealed class Lookahead
                 continue;
             }
 
-            var cells = new List<int>();
-            var stack = new Stack<int>();
+            var first = flat.Count;
+            stack.Clear();
             stack.Push(i);
             hit[i] = true;
             bool h = false, v = false;
@@ -389,56 +392,49 @@ public sealed class Lookahead
             while (stack.Count > 0)
             {
                 var c = stack.Pop();
-                cells.Add(c);
+                flat.Add(c);
                 h |= runH[c] > 0;
                 v |= runV[c] > 0;
+                special |= kind[c] is Piece.StripedH or Piece.StripedV or Piece.Wrapped;
                 longest = Math.Max(longest, Math.Max(runH[c], runV[c]));
                 int cx = c % Width, cy = c / Width;
                 if (runH[c] > 0)
                 {
-                    Visit(cx - 1, cy, c, true, stack);
-                    Visit(cx + 1, cy, c, true, stack);
+                    Visit(cx - 1, cy, c, true);
+                    Visit(cx + 1, cy, c, true);
                 }
 
                 if (runV[c] > 0)
                 {
-                    Visit(cx, cy - 1, c, false, stack);
-                    Visit(cx, cy + 1, c, false, stack);
+                    Visit(cx, cy - 1, c, false);
+                    Visit(cx, cy + 1, c, false);
                 }
             }
 
-            special |= cells.Any(c => kind[c] is Piece.StripedH or Piece.StripedV or Piece.Wrapped);
-            groups.Add((cells, h && v, longest));
+            groups.Add((first, flat.Count - first, h && v, longest));
         }
 
         if (!special)
         {
-            foreach (var (cells, shaped, longest) in groups)
+            foreach (var (first, count, shaped, longest) in groups)
             {
-                if (cells.Count < 4)
+                if (count < 4)
                 {
                     continue;
                 }
 
-                made = shaped && cells.Count >= 5 ? Piece.Wrapped : longest >= 5 ? Piece.Bomb : longest >= 4 || cells.Count >= 4 ? (horizontal ? Piece.StripedH : Piece.StripedV) : Piece.Empty;
-                if (made == Piece.Empty)
-                {
-                    continue;
-                }
-
-                madeAt = cells.Contains(b) ? b : cells.Contains(a) ? a : cells[rng.Next(cells.Count)];
+                made = shaped && count >= 5 ? Piece.Wrapped : longest >= 5 ? Piece.Bomb : horizontal ? Piece.StripedH : Piece.StripedV;
+                var at = flat.IndexOf(b, first, count) >= 0 ? b : flat.IndexOf(a, first, count) >= 0 ? a : flat[first + rng.Next(count)];
+                madeAt = at;
                 madeColor = color[madeAt];
                 break;
             }
         }
 
         Array.Clear(hit);
-        foreach (var (cells, _, _) in groups)
+        foreach (var c in flat)
         {
-            foreach (var c in cells)
-            {
-                Explode(c, special, g);
-            }
+            Explode(c, special, g);
         }
 
         if (madeAt >= 0)
@@ -451,7 +447,7 @@ public sealed class Lookahead
         return true;
     }
 
-    private void Visit(int x, int y, int from, bool along, Stack<int> stack)
+    private void Visit(int x, int y, int from, bool along)
     {
         if (x < 0 || y < 0 || x >= Width || y >= Height)
         {

@@ -281,10 +281,10 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
 /// board (<see cref="Lookahead"/>) with its cascades, over a few sampled refills, and weighed by the share of
 /// each open goal it completes, the special candies it leaves for later and the fruit it brings down.
 /// </summary>
-public sealed class StrongPlayer(Rng rng, int samples = StrongPlayer.Samples) : IPlayer
+public sealed class StrongPlayer(Rng rng) : IPlayer
 {
     /// <summary>Refills drawn for each move; the first step of a move is the same in all of them.</summary>
-    public const int Samples = 3;
+    public static int Refills { get; set; } = 2;
 
     /// <summary>A special candy left on the board is worth this share of what its blast would do now.</summary>
     public const double SpecialShare = 0.6;
@@ -314,6 +314,7 @@ public sealed class StrongPlayer(Rng rng, int samples = StrongPlayer.Samples) : 
         foreach (var (m, combo) in playable.Select(m => (m, false)).Concat(combos.Select(m => (m, true))))
         {
             double total = 0;
+            var samples = Refills;
             for (var s = 0; s < samples; s++)
             {
                 work!.CopyFrom(start);

@@ -20,17 +20,20 @@
 //   dotnet run --project tools/Lumora.LevelTool -- --show 12   (prints a level file as its two sketch grids)
 using System.Globalization;
 using Lumora.Board;
+using Lumora.Flow;
 using Lumora.LevelTool;
 using Lumora.Platform;
 
 var seed = 2718;
-var plays = 120;
+var plays = 1000;
 var jobs = Environment.ProcessorCount;
 var worker = false;
 var force = false;
 var check = false;
 int? show = null;
 var compare = false;
+var sample = 0;
+var shipRefused = false;
 HashSet<int>? only = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -44,11 +47,15 @@ for (var i = 0; i < args.Length; i++)
         case "--check": check = true; break;
         case "--show": show = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--compare": compare = true; break;
+        case "--deals": Balancer.Deals = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--sample": sample = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--ship-refused": shipRefused = true; break;
+        case "--samples": StrongPlayer.Refills = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--jobs": jobs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case Crew.WorkerOption: worker = true; break;
         case "--verbose": Balancer.Progress = line => Console.Error.WriteLine(line); break;
         default:
-            Console.Error.WriteLine($"Unknown option {args[i]}. Options: --seed N, --levels LIST, --plays N, --jobs N, --force, --check, --show N.");
+            Console.Error.WriteLine($"Unknown option {args[i]}. Options: --seed N, --levels LIST, --plays N, --jobs N, --force, --check, --sample N, --show N, --compare, --samples N, --ship-refused, --verbose.");
             return 2;
     }
 }
@@ -85,6 +92,45 @@ if (compare)
 
 Balanced Balance(Recipe recipe) => Balancer.Run(recipe.Make(Rng.For(seed, recipe.Id)), resources, seed, plays);
 
+if (check)
+{
+    // Files against their recipes, the tuned numbers read back from each file: no plays, so it is quick.
+    var wrong = 0;
+    foreach (var recipe in Recipes.All.Where(r => only == null || only.Contains(r.Id)))
+    {
+        var file = Path.Combine(root, "Resources", "Levels", recipe.Id + ".json");
+        if (!File.Exists(file))
+        {
+            Console.Error.WriteLine($"Levels/{recipe.Id}.json is missing.");
+            wrong++;
+            continue;
+        }
+
+        var text = File.ReadAllText(file);
+        var shipped = new GameJsonReader().Read<Level>(text, $"level {recipe.Id}");
+        var d = recipe.Make(Rng.For(seed, recipe.Id));
+        d.Limit = shipped.limit;
+        var goal = shipped.goals.OfType<ReachScoreGoal>().FirstOrDefault()?.score ?? 0;
+        var rebuilt = LevelWriter.Write(d.ToLevel(goal, shipped.score1, shipped.score2, shipped.score3));
+        var problems = LevelAudit.Check(shipped);
+        if (rebuilt != text)
+        {
+            problems.Add("the file no longer matches its recipe (run the tool on it)");
+        }
+
+        problems.ForEach(p => Console.Error.WriteLine($"level {recipe.Id}: {p}"));
+        wrong += problems.Count > 0 ? 1 : 0;
+    }
+
+    Console.WriteLine(wrong == 0 ? "Every level file matches its recipe and passes the audit." : $"{wrong} level file(s) need attention.");
+    return wrong == 0 ? 0 : 1;
+}
+
+if (sample > 0)
+{
+    return Sampler.Run(root, resources, seed, sample, Math.Max(1, Math.Min(plays, 200)));
+}
+
 if (worker)
 {
     return Crew.Serve(id => Balance(Recipes.All.Single(r => r.Id == id)));
@@ -92,28 +138,30 @@ if (worker)
 
 var recipes = Recipes.All.Where(r => only == null || only.Contains(r.Id)).ToList();
 var clock = System.Diagnostics.Stopwatch.StartNew();
-string[] workerArgs = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--plays", plays.ToString(CultureInfo.InvariantCulture), .. Balancer.Progress != null ? ["--verbose"] : Array.Empty<string>()];
+string[] workerArgs = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--plays", plays.ToString(CultureInfo.InvariantCulture), "--deals", Balancer.Deals.ToString(CultureInfo.InvariantCulture), "--samples", StrongPlayer.Refills.ToString(CultureInfo.InvariantCulture), .. Balancer.Progress != null ? ["--verbose"] : Array.Empty<string>()];
 var balanced = Crew.Run(recipes, jobs, workerArgs, Balance);
 var ledger = new Ledger(Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt"));
-var failed = false;
-var changed = 0;
+var report = Report.Load(Path.Combine(root, "docs", "difficulty.tsv"));
+var refused = 0;
 Console.WriteLine(Summary.Header);
 foreach (var recipe in recipes)
 {
     var b = balanced[recipe.Id];
     var level = new GameJsonReader().Read<Level>(b.Text, $"level {recipe.Id}");
-    Console.WriteLine(Summary.Row(recipe.Name, recipe.Make(Rng.For(seed, recipe.Id)).Tier, level, b));
-    var problems = LevelAudit.Check(level);
-    if (b.Skilled < Balancer.MinWinRate)
+    var draft = recipe.Make(Rng.For(seed, recipe.Id));
+    Console.WriteLine(Summary.Row(recipe.Name, draft.Tier, level, b));
+    var audit = LevelAudit.Check(level);
+    var why = b.Refusals(level);
+    audit.ForEach(p => Console.Error.WriteLine($"level {level.id}: {p}"));
+    why.ForEach(p => Console.Error.WriteLine($"level {level.id}: refused: {p}"));
+    report.Set(Report.Row.Of(recipe.Name, draft.Tier, level, b, why));
+    if (audit.Count > 0 || why.Count > 0)
     {
-        problems.Add($"only {b.Skilled:P0} of the skilled test plays won: the goals are out of reach");
-    }
-
-    if (problems.Count > 0)
-    {
-        failed = true;
-        problems.ForEach(p => Console.Error.WriteLine($"level {level.id}: {p}"));
-        continue;
+        refused++;
+        if (audit.Count > 0 || !shipRefused)
+        {
+            continue;
+        }
     }
 
     var file = Path.Combine(root, "Resources", "Levels", level.id + ".json");
@@ -123,12 +171,7 @@ foreach (var recipe in recipes)
         continue;
     }
 
-    changed++;
-    if (check)
-    {
-        Console.Error.WriteLine($"Levels/{level.id}.json would change.");
-    }
-    else if (!force && !ledger.Owns(level.id, file))
+    if (!force && !ledger.Owns(level.id, file))
     {
         Console.Error.WriteLine($"kept Levels/{level.id}.json: it was made or edited by hand (--force --levels {level.id} replaces it).");
     }
@@ -139,13 +182,11 @@ foreach (var recipe in recipes)
     }
 }
 
-if (!check)
-{
-    ledger.Save();
-}
-
-Console.WriteLine($"{recipes.Count} levels balanced in {clock.Elapsed.TotalSeconds:F0} s with {Math.Min(jobs, recipes.Count)} worker process(es), {plays} plays per set.");
-return failed || (check && changed > 0) ? 1 : 0;
+ledger.Save();
+var took = clock.Elapsed.TotalSeconds;
+Console.WriteLine($"{recipes.Count} levels balanced in {took:F0} s with {Math.Min(jobs, recipes.Count)} worker process(es), {plays} strong plays per check; {refused} refused.");
+report.Save(root, $"{recipes.Count} levels balanced in {took:F0} s with {Math.Min(jobs, recipes.Count)} worker processes, {plays} strong plays per check (seed {seed})");
+return refused > 0 ? 1 : 0;
 
 static HashSet<int> ParseList(string text)
 {
