@@ -105,6 +105,79 @@ public sealed class Lookahead
         over[i] = e;
     }
 
+    /// <summary>A board written as the two sketch grids; with no colours given, nothing refills it.</summary>
+    public static Lookahead Sketch(string pieces, string? overlays = null, params CandyColor[] colors)
+    {
+        var (w, h, tiles) = LevelSketch.Parse(pieces, overlays);
+        var b = new Lookahead(w, h) { Colors = colors };
+        for (var i = 0; i < w * h; i++)
+        {
+            var t = tiles[i];
+            var e = t.elementType;
+            switch (t)
+            {
+                case HoleTile:
+                    b.Set(i, Piece.Hole, 0, ElementType.None);
+                    break;
+                case CandyTile c when c.type < CandyType.RandomCandy:
+                    b.Set(i, Piece.Candy, (int)c.type, e);
+                    break;
+                case SpecialCandyTile { type: SpecialCandyType.ColorBomb }:
+                    b.Set(i, Piece.Bomb, -1, e);
+                    break;
+                case SpecialCandyTile sc:
+                    // Six colours to a kind: horizontal, vertical, wrapped.
+                    var kind = (int)sc.type / 6;
+                    b.Set(i, kind == 0 ? Piece.StripedH : kind == 1 ? Piece.StripedV : Piece.Wrapped, (int)sc.type % 6, e);
+                    break;
+                case SpecialBlockTile bt:
+                    b.Set(i, bt.type == SpecialBlockType.Marshmallow ? Piece.Marshmallow : bt.type == SpecialBlockType.Chocolate ? Piece.Chocolate : Piece.Unbreakable, 0, e);
+                    break;
+                case CollectableTile f:
+                    b.Set(i, Piece.Fruit, (int)f.type, e);
+                    break;
+                default:
+                    b.Set(i, Piece.Empty, 0, e);
+                    break;
+            }
+        }
+
+        return b;
+    }
+
+    /// <summary>The board as the pieces grid (colours by letter, blanks for empty cells), for tests and a designer's eye.</summary>
+    public string Draw()
+    {
+        var rows = new List<string>();
+        for (var y = 0; y < Height; y++)
+        {
+            var cells = new List<string>();
+            for (var x = 0; x < Width; x++)
+            {
+                var i = x + (y * Width);
+                var c = color[i] >= 0 ? "BGOPRY"[color[i]].ToString() : "";
+                cells.Add(kind[i] switch
+                {
+                    Piece.Hole => "#",
+                    Piece.Empty => ".",
+                    Piece.Candy => c,
+                    Piece.StripedH => c + "h",
+                    Piece.StripedV => c + "v",
+                    Piece.Wrapped => c + "w",
+                    Piece.Bomb => "*",
+                    Piece.Marshmallow => "M",
+                    Piece.Chocolate => "C",
+                    Piece.Unbreakable => "U",
+                    _ => color[i] == 0 ? "c" : "m",
+                });
+            }
+
+            rows.Add(string.Join(' ', cells));
+        }
+
+        return string.Join(" / ", rows);
+    }
+
     public void CopyFrom(Lookahead other)
     {
         Array.Copy(other.kind, kind, kind.Length);
@@ -431,6 +504,8 @@ public sealed class Lookahead
             }
         }
 
+        // In board order, as the detectors list them: a frozen candy keeps its place when its own turn comes first.
+        flat.Sort();
         Array.Clear(hit);
         foreach (var c in flat)
         {
@@ -690,7 +765,7 @@ public sealed class Lookahead
                 }
             }
 
-            for (var i = 0; i < kind.Length; i++)
+            for (var i = 0; i < kind.Length && Colors.Length > 0; i++)
             {
                 if (kind[i] == Piece.Empty)
                 {
