@@ -9,37 +9,89 @@ namespace Lumora.Bridge;
 /// </summary>
 public sealed class AdManager : Behaviour
 {
-    public static AdManager? inst;
+    private static readonly HostLocal<AdManager?> InstLocal = new(default(AdManager?));
+
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
-    public static Action? RewardAction;
-    public static Action? purseAction;
-    public static Action? purseFailed;
-    public static bool isPurchase;
-    public static bool bPayEnable = true;
-    public static Action<string>? ownedPurchaseCall;
-    public static Dictionary<string, string> priceLocalMap = new();
+    public static AdManager? inst
+    {
+        get => InstLocal.Value;
+        set => InstLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Action?> RewardActionLocal = new(default(Action?));
+
+    public static Action? RewardAction
+    {
+        get => RewardActionLocal.Value;
+        set => RewardActionLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Action?> PurseActionLocal = new(default(Action?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static Action? purseAction
+    {
+        get => PurseActionLocal.Value;
+        set => PurseActionLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Action?> PurseFailedLocal = new(default(Action?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static Action? purseFailed
+    {
+        get => PurseFailedLocal.Value;
+        set => PurseFailedLocal.Value = value;
+    }
+
+    private static readonly HostLocal<bool> IsPurchaseLocal = new(default(bool));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static bool isPurchase
+    {
+        get => IsPurchaseLocal.Value;
+        set => IsPurchaseLocal.Value = value;
+    }
+
+    private static readonly HostLocal<bool> BPayEnableLocal = new(true);
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static bool bPayEnable
+    {
+        get => BPayEnableLocal.Value;
+        set => BPayEnableLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Action<string>?> OwnedPurchaseCallLocal = new(default(Action<string>?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static Action<string>? ownedPurchaseCall
+    {
+        get => OwnedPurchaseCallLocal.Value;
+        set => OwnedPurchaseCallLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Dictionary<string, string>> PriceLocalMapLocal = new(() => new Dictionary<string, string>());
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static Dictionary<string, string> priceLocalMap
+    {
+        get => PriceLocalMapLocal.Value;
+        set => PriceLocalMapLocal.Value = value;
+    }
+
 
     /// <summary>Where calls go; the desktop installs its stand-in for the native layer.</summary>
-    public static INativeTransport Transport { get; set; } = new NullNativeTransport();
+    public static INativeTransport Transport
+    {
+        get => TransportLocal.Value;
+        set => TransportLocal.Value = value;
+    }
+
+    private static readonly HostLocal<INativeTransport> TransportLocal = new(() => new NullNativeTransport());
 
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
     public bool IsShowSplash;
-
-    static AdManager()
-    {
-        ProcessStatics.Register(() =>
-        {
-            inst = null;
-            RewardAction = null;
-            purseAction = null;
-            purseFailed = null;
-            isPurchase = false;
-            bPayEnable = true;
-            ownedPurchaseCall = null;
-            priceLocalMap = new Dictionary<string, string>();
-            Transport = new NullNativeTransport();
-        });
-    }
 
     public static AdManager? Inst => inst;
 
@@ -100,7 +152,7 @@ public sealed class AdManager : Behaviour
         Send("purchase", gameType, productId);
     }
 
-    protected override void OnCreate() => FirstInstance.Claim(ref inst, this);
+    protected override void OnCreate() => FirstInstance.Claim(ref InstLocal.Ref, this);
 
     private static void Send(string method, params string[] args)
     {

@@ -7,11 +7,11 @@ namespace Lumora.Meta;
 public class BuyBoostersPopup : Behaviour
 {
     /// <summary>The popup was opened as the free-booster offer of a level's first attempt: it offers the booster for an advert.</summary>
-    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
-    public static bool AdsOpen;
+    private static readonly HostLocal<bool> AdsOpenLocal = new(default(bool));
 
-    static BuyBoostersPopup()
+    public static bool AdsOpen
     {
-        ProcessStatics.Register(() => AdsOpen = false);
+        get => AdsOpenLocal.Value;
+        set => AdsOpenLocal.Value = value;
     }
 }
