@@ -136,11 +136,7 @@ public sealed class BoardFixture
     }
 
     /// <summary>Runs until nothing moves and no swap runs; false when that takes longer than <paramref name="seconds"/>.</summary>
-    public bool Settle(double seconds = 600) =>
-        Host.RunUntil(
-            () => !Backend.Pointer.HasPending && !Board.currentlySwapping && Board.IsStill && !Board.inputLocked && Host.Tweens.Count == 0
-                && Host.NextDeadline() > Host.Time + GameHost.TimeEpsilon,
-            seconds);
+    public bool Settle(double seconds = 600) => new Tools.LevelDriver(Host, Backend.Pointer, Board).WaitForRest(limit: seconds);
 
     /// <summary>The listed swaps as cell pairs, "x,y-x,y" with tileA first, read from the pieces' own cells.</summary>
     public List<string> SwapCells() =>
