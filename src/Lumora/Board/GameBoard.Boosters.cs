@@ -11,7 +11,7 @@ public partial class GameBoard
     private bool switchUnderway;
 
     /// <summary>Whether a booster may be used now: only on a board at rest, so no fall or swap is under way when pieces go.</summary>
-    public bool BoosterReady => !inputLocked && !currentlySwapping && !switchUnderway && !currentlyAwarding && IsStill;
+    public bool BoosterReady => !inputLocked && !currentlySwapping && !switchUnderway && !currentlyAwarding && CascadeFinished;
 
     /// <summary>The hint goes, and so does any piece still held from before, so a drag begun on the bar switches nothing.</summary>
     public void OnBoosterModeEnabled()

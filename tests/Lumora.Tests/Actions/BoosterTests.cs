@@ -46,7 +46,7 @@ public class BoosterTests
         Assert.False(f.Board.gameScene.boosterMode);
         Assert.Equal(1, PlayerUtil.GetInt(PrefKeys.NumBoosters(type)));
         Assert.Equal([1], button.Amounts);
-        Assert.False(f.Board.IsStill);
+        Assert.False(f.Board.CascadeFinished);
         Assert.True(f.Settle());
         f.AssertInvariants();
     }
@@ -180,7 +180,7 @@ public class BoosterTests
         f.AttachScene();
         f.Drag(3, 0, 2, 0);
         f.Host.RunFor(GameBoard.SwapDuration + 0.2);
-        Assert.False(f.Board.IsStill);
+        Assert.False(f.Board.CascadeFinished);
         var button = Stock(f, type, 1);
 
         Use(f, button, 2, 2, 2, 3);
