@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumora.Board;
+using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Ui;
 using Lumora.Ui.Art;
@@ -50,7 +51,8 @@ public static class GameScreen
         // The controller comes last, so that it starts after the board and its pools.
         var controllerNode = new SceneNode("GameController");
         scene.gameUi = GameUi.Build(hudCanvas, scene.OnPauseButtonPressed);
-        scene.gameBoard = BoardSceneBuilder.Build(root, scene, scene.gameUi);
+        var boosters = BoosterBar.Build(hudCanvas, scene);
+        scene.gameBoard = BoardSceneBuilder.Build(root, scene, scene.gameUi, boosters);
         scene.fxPool = scene.gameBoard.fxPool;
         controllerNode.AddBehaviour(scene);
         root.AddChild(controllerNode);
