@@ -63,7 +63,12 @@ public static class Program
         using var owned = backend;
         var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json")), ResourceStore.NextToProgram(), new SeededRandom(seed));
         LumoraGame.Install(host);
-        DevScenes.Register(host);
+        if (options.Gallery || options.BenchFrames != null)
+        {
+            // Developer scenes exist only in a developer's run, so --screen never reaches them.
+            DevScenes.Register(host);
+        }
+
         if (options.BenchFrames is { } benchFrames)
         {
             return FrameBench.Run(host, backend, benchFrames);

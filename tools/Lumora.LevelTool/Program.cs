@@ -35,29 +35,38 @@ var compare = false;
 var sample = 0;
 var shipRefused = false;
 HashSet<int>? only = null;
-for (var i = 0; i < args.Length; i++)
+var help = false;
+var reader = new OptionReader("dotnet run --project tools/Lumora.LevelTool -- [options]")
+    .Number("--seed", "N", "the seed every level is made and balanced from", v => seed = v)
+    .Value("--levels", "LIST", "only these levels, as 1-5,9", v => only = ParseList(v))
+    .Number("--plays", "N", "strong plays of each check of a level (explore and random sets are a third of it)", v => plays = v, 1)
+    .Number("--jobs", "N", "worker processes (one per core by default)", v => jobs = v, 1)
+    .Flag("--force", "replace level files made or edited by hand", () => force = true)
+    .Flag("--check", "write nothing and play nothing; list the files that no longer match their recipes or fail the audit", () => check = true)
+    .Number("--sample", "N", "play N levels spread over the map (--plays each, at most 200) beside the report", v => sample = v, 1)
+    .Flag("--compare", "play the shipped files of --levels with the random, greedy and strong players side by side", () => compare = true)
+    .Number("--deals", "N", "deals looked at for a board without a move (2000; fewer for a quick look)", v => Balancer.Deals = v, 0)
+    .Number("--samples", "N", "refills the strong player samples for each move it weighs", v => StrongPlayer.Refills = v, 1)
+    .Flag("--ship-refused", "write refused levels all the same (they stay listed as refused in the report)", () => shipRefused = true)
+    .Number("--show", "N", "print level file N as its two sketch grids", v => show = v, 1)
+    .Flag("--verbose", "report each level's test plays as they run", () => Balancer.Progress = line => Console.Error.WriteLine(line))
+    .Flag(Crew.WorkerOption, "(used by the tool itself) serve levels to the main process", () => worker = true)
+    .Flag("--help", "show this help", () => help = true, "-h");
+try
 {
-    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-    switch (args[i])
-    {
-        case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--plays": plays = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--levels": only = ParseList(Next()); break;
-        case "--force": force = true; break;
-        case "--check": check = true; break;
-        case "--show": show = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--compare": compare = true; break;
-        case "--deals": Balancer.Deals = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--sample": sample = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--ship-refused": shipRefused = true; break;
-        case "--samples": StrongPlayer.Refills = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--jobs": jobs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case Crew.WorkerOption: worker = true; break;
-        case "--verbose": Balancer.Progress = line => Console.Error.WriteLine(line); break;
-        default:
-            Console.Error.WriteLine($"Unknown option {args[i]}. Options: --seed N, --levels LIST, --plays N, --jobs N, --force, --check, --sample N, --show N, --compare, --samples N, --ship-refused, --verbose.");
-            return 2;
-    }
+    reader.Parse(args);
+}
+catch (OptionException e)
+{
+    Console.Error.WriteLine("level tool: " + e.Message);
+    Console.Error.WriteLine("Run with --help for the options.");
+    return OptionReader.BadArguments;
+}
+
+if (help)
+{
+    Console.WriteLine(reader.Help);
+    return 0;
 }
 
 var root = FindRoot();
@@ -194,8 +203,13 @@ static HashSet<int> ParseList(string text)
     foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
     {
         var ends = part.Split('-');
-        var from = int.Parse(ends[0], CultureInfo.InvariantCulture);
-        var to = ends.Length > 1 ? int.Parse(ends[1], CultureInfo.InvariantCulture) : from;
+        var from = OptionReader.ParseNumber("--levels", ends[0], 1);
+        var to = ends.Length > 1 ? OptionReader.ParseNumber("--levels", ends[1], from) : from;
+        if (ends.Length > 2 || to - from > 100_000)
+        {
+            throw new OptionException($"--levels: '{OptionReader.Cut(part)}' is not a level or a range such as 1-5.");
+        }
+
         for (var n = from; n <= to; n++)
         {
             set.Add(n);
