@@ -140,7 +140,7 @@ public static class Balancer
         var aim = tier switch
         {
             Tier.Intro => 0.98,
-            Tier.Breather => 0.92,
+            Tier.Breather => 0.90,
             _ => ((low + high) / 2) + 0.02 - (0.04 * id / 375.0),
         };
         return (low, aim, high);

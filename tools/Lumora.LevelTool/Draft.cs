@@ -103,9 +103,20 @@ public sealed class Draft
     /// <summary>Puts a piece on every board cell of the zone.</summary>
     public Draft Put(Zone zone, string piece)
     {
-        ForCells(zone, i => Pieces[i] != "#", i => Pieces[i] = piece);
+        // A block or fruit takes the cell whole: no overlay stays under it.
+        var candy = piece == "?" || "BGOPRY".Contains(piece[0], StringComparison.Ordinal);
+        ForCells(zone, i => Pieces[i] != "#", i =>
+        {
+            Pieces[i] = piece;
+            Overlays[i] = candy ? Overlays[i] : ElementType.None;
+        });
         return this;
     }
+
+    /// <summary>How many cells hold the piece, or the overlay.</summary>
+    public int CountOf(string piece) => Pieces.Count(p => p == piece);
+
+    public int CountOf(ElementType overlay) => Overlays.Count(o => o == overlay);
 
     /// <summary>Covers every candy cell of the zone with an overlay.</summary>
     public Draft Cover(Zone zone, ElementType element)

@@ -190,6 +190,76 @@ public sealed class Lookahead
 
     public static bool IsSpecial(Piece p) => p is Piece.StripedH or Piece.StripedV or Piece.Wrapped or Piece.Bomb;
 
+    /// <summary>Whether a player could drag anything on this board: a swap that lines up three, or two specials together.</summary>
+    public bool HasMove()
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (Movable(x, y) && ((Movable(x + 1, y) && Makes(x, y, x + 1, y)) || (Movable(x, y + 1) && Makes(x, y, x, y + 1))))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private bool Movable(int x, int y) =>
+        x < Width && y < Height && (HasColor(kind[x + (y * Width)]) || kind[x + (y * Width)] == Piece.Bomb)
+        && over[x + (y * Width)] is not (ElementType.Ice or ElementType.Frozen);
+
+    private bool Makes(int x1, int y1, int x2, int y2)
+    {
+        int a = x1 + (y1 * Width), b = x2 + (y2 * Width);
+        if ((IsSpecial(kind[a]) && IsSpecial(kind[b])) || kind[a] == Piece.Bomb || kind[b] == Piece.Bomb)
+        {
+            return true;
+        }
+
+        (kind[a], kind[b]) = (kind[b], kind[a]);
+        (color[a], color[b]) = (color[b], color[a]);
+        var line = Line(x1, y1) || Line(x2, y2);
+        (kind[a], kind[b]) = (kind[b], kind[a]);
+        (color[a], color[b]) = (color[b], color[a]);
+        return line;
+    }
+
+    private bool Line(int x, int y)
+    {
+        var i = x + (y * Width);
+        if (!HasColor(kind[i]))
+        {
+            return false;
+        }
+
+        bool Same(int cx, int cy) => cx >= 0 && cy >= 0 && cx < Width && cy < Height && HasColor(kind[cx + (cy * Width)]) && color[cx + (cy * Width)] == color[i];
+        int l = 0, r = 0, u = 0, d = 0;
+        while (Same(x - l - 1, y))
+        {
+            l++;
+        }
+
+        while (Same(x + r + 1, y))
+        {
+            r++;
+        }
+
+        while (Same(x, y - u - 1))
+        {
+            u++;
+        }
+
+        while (Same(x, y + d + 1))
+        {
+            d++;
+        }
+
+        return l + r >= 2 || u + d >= 2;
+    }
+
     /// <summary>An ordinary swap of the pressed cell onto its neighbour, played out with its cascades.</summary>
     public void Swap(int x1, int y1, int x2, int y2, ref Rng rng, Gains g)
     {

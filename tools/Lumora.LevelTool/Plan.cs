@@ -126,7 +126,8 @@ public static class Plan
             }
         }
 
-        kinds = kinds.Distinct().ToList();
+        // Blocks and fruit first: they take their cells whole, so the overlays laid after them are all reachable.
+        kinds = kinds.Distinct().OrderBy(k => k is Kind.Marshmallow or Kind.Chocolate or Kind.Fruit ? 0 : 1).ToList();
 
         // Chocolate swallows overlays and fruit, so it never shares a board with them.
         if (kinds.Contains(Kind.Chocolate))
@@ -159,7 +160,10 @@ public static class Plan
         }
 
         var goals = 0;
-        var heavy = tier is Tier.Hard or Tier.Tough;
+
+        // Forgiving levels ask for as much as the others and give the moves for it: a small goal met in a
+        // lucky handful of moves would leave most of a generous limit unused.
+        var heavy = tier is not Tier.Normal || d.Random.Chance(50);
         foreach (var k in kinds)
         {
             goals += Lay(d, k, heavy, id) ? 1 : 0;
@@ -169,11 +173,11 @@ public static class Plan
         {
             // Only colours to collect: one or two, more of them on the harder levels.
             var c = d.Random.Pick(d.Colors);
-            d.Collect(c, heavy ? 30 + d.Random.Next(12) : 20 + d.Random.Next(10));
-            if (d.Random.Chance(heavy ? 60 : 30))
+            d.Collect(c, heavy ? 40 + d.Random.Next(15) : 30 + d.Random.Next(10));
+            if (d.Random.Chance(heavy ? 60 : 40))
             {
                 var c2 = d.Random.Pick(d.Colors.Where(x => x != c).ToList());
-                d.Collect(c2, heavy ? 25 + d.Random.Next(10) : 15 + d.Random.Next(10));
+                d.Collect(c2, heavy ? 30 + d.Random.Next(12) : 25 + d.Random.Next(10));
             }
         }
 
@@ -185,6 +189,19 @@ public static class Plan
         return d.Feel(tier);
     }
 
+    /// <summary>Covers the zone and asks for the overlay, when the zone held any candy cell to cover.</summary>
+    private static bool Overlay(Draft d, Zone zone, Lumora.Board.ElementType e)
+    {
+        d.Cover(zone, e);
+        if (d.CountOf(e) < 4)
+        {
+            return false;
+        }
+
+        d.Clear(e);
+        return true;
+    }
+
     /// <summary>Lays one kind of obstacle with its goal; false when the kind brings no goal of its own.</summary>
     private static bool Lay(Draft d, Kind k, bool heavy, int id)
     {
@@ -192,50 +209,45 @@ public static class Plan
         switch (k)
         {
             case Kind.Honey:
-                d.Cover(r switch
+                return Overlay(d, r switch
                 {
                     0 => BottomRows(heavy ? 3 : 2),
                     1 => Checker(id % 2),
                     2 => Ring(1).Or(Centre(3, 3)),
                     _ => TopRows(heavy ? 4 : 3),
-                }, Honey).Clear(Honey);
-                return true;
+                }, Honey);
             case Kind.Syrup:
-                d.Cover(r switch
+                return Overlay(d, r switch
                 {
                     0 => Centre(5, 5),
                     1 => BottomRows(3),
                     2 => Ring(2).Or(Ring(0)),
                     _ => Rows(2, 6).And(Checker(1)),
-                }, Syrup1).Clear(Syrup1);
-                return true;
+                }, Syrup1);
             case Kind.DoubleSyrup:
-                d.Cover(r switch
+                return Overlay(d, r switch
                 {
                     0 => Centre(3, 3).Or(Corners(2)),
                     1 => Ring(1),
                     2 => BottomRows(2),
                     _ => Diagonals,
-                }, Syrup2).Clear(Syrup2);
-                return true;
+                }, Syrup2);
             case Kind.Ice:
-                d.Cover(r switch
+                return Overlay(d, r switch
                 {
                     0 => Rows(3, 5).And(Checker(0)),
                     1 => Centre(5, 5).And(Checker(1)),
                     2 => BottomRows(2).And(Checker(0)),
                     _ => Ring(1).And(Checker(id % 2)),
-                }, Ice).Clear(Ice);
-                return true;
+                }, Ice);
             case Kind.Frozen:
-                d.Cover(r switch
+                return Overlay(d, r switch
                 {
                     0 => Corners(3),
                     1 => Centre(3, 3),
                     2 => Rows(4, 4).And(EdgeColumns(3)),
                     _ => TopRows(1).And(MiddleColumns(3)).Or(Corners(2)),
-                }, Frozen).Clear(Frozen);
-                return true;
+                }, Frozen);
             case Kind.Marshmallow:
                 d.Put(r switch
                 {
@@ -246,17 +258,18 @@ public static class Plan
                 }, "M").Break(Lumora.Board.SpecialBlockType.Marshmallow);
                 return true;
             case Kind.Chocolate:
-                d.Put(r switch
+                // A few seeds low on the board; more of them on the harder levels, so it is never over in a move or two.
+                d.Scatter(BottomRows(heavy ? 3 : 2), "C", heavy ? 4 + r : 3 + r);
+                if (d.CountOf("C") == 0)
                 {
-                    0 => Cells((0, d.Height - 1)),
-                    1 => Cells((1, d.Height - 1), (3, d.Height - 1)),
-                    2 => BottomRows(1).And(EdgeColumns(2)),
-                    _ => Cells((0, d.Height - 1), (0, d.Height - 2)),
-                }, "C").AllChocolate();
+                    return false;
+                }
+
+                d.AllChocolate();
                 return true;
             case Kind.Fruit:
                 d.Put(Cells((d.Width / 2, 0)), d.Random.Chance(50) ? "c" : "m");
-                d.Fruit(d.Random.Chance(50) ? Cherry : Watermelon, heavy ? 4 : 3, 12);
+                d.Fruit(d.Random.Chance(50) ? Cherry : Watermelon, heavy ? 6 : 5, 18);
                 return true;
             default:
                 return false;
@@ -266,18 +279,21 @@ public static class Plan
     private static Mask PickShape(ref Rng rng, int id, bool fruit)
     {
         // Fruit needs columns that reach the bottom, so it keeps to the shapes without hanging arms.
-        return (fruit ? rng.Next(4) : rng.Next(11)) switch
+        return (fruit ? rng.Next(4) : rng.Next(14)) switch
         {
             0 => Shapes.Full(8 + rng.Next(2), 8 + rng.Next(2)),
             1 => Shapes.Corners(9, 9, 1 + rng.Next(2)),
             2 => Shapes.Full(9, 9),
             3 => Shapes.Corners(8 + rng.Next(2), 9, 2),
-            4 => Shapes.Diamond(9, 9),
-            5 => Shapes.Donut(9, 9, 3, 3),
-            6 => Shapes.Plus(9, 9, 2, 2),
-            7 => Shapes.Hourglass(9, 9, 2),
-            8 => Shapes.Arch(9, 9, 3, 3),
-            9 => Shapes.Crown(9, 9, 3, 2),
+            4 => Shapes.Full(9, 8 + rng.Next(2)),
+            5 => Shapes.Corners(9, 9, 1),
+            6 => Shapes.Diamond(9, 9),
+            7 => Shapes.Donut(9, 9, 3, 3),
+            8 => Shapes.Plus(9, 9, 2, 2),
+            9 => Shapes.Hourglass(9, 9, 2),
+            10 => Shapes.Arch(9, 9, 3, 3),
+            11 => Shapes.Crown(9, 9, 3, 2),
+            12 => Shapes.Full(9, 9),
             _ => Shapes.Carved(9, 9, ref rng, 4 + (id % 3)),
         };
     }

@@ -286,6 +286,9 @@ public sealed class StrongPlayer(Rng rng) : IPlayer
     /// <summary>Refills drawn for each move; the first step of a move is the same in all of them.</summary>
     public static int Refills { get; set; } = 2;
 
+    /// <summary>What a board left without a move costs: a player sees it coming and steers clear when it can.</summary>
+    public const double DeadEnd = 3;
+
     /// <summary>A special candy left on the board is worth this share of what its blast would do now.</summary>
     public const double SpecialShare = 0.6;
 
@@ -329,7 +332,7 @@ public sealed class StrongPlayer(Rng rng) : IPlayer
                     work.Swap(m.X1, m.Y1, m.X2, m.Y2, ref refill, gains);
                 }
 
-                total += needs.Value(gains, start, work) + Later(work);
+                total += needs.Value(gains, start, work) + Later(work) - (work.HasMove() ? 0 : DeadEnd);
             }
 
             var value = (total / samples) + (rng.Next(1000) * 1e-6);
