@@ -18,12 +18,3 @@ public interface IPlatformBackend
     /// <summary>The frame rate the game asks for.</summary>
     void SetTargetFps(int fps);
 }
-
-/// <summary>One frame of the primary pointer and the few keys the game listens to.</summary>
-public readonly record struct InputSample(
-    bool PointerPressed,
-    bool PointerReleased,
-    bool PointerHeld,
-    Vector2 PointerPosition,
-    float Wheel = 0f,
-    bool BackPressed = false);
