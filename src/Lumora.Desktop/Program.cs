@@ -102,7 +102,7 @@ public static class Program
         // A scripted run steps fixed 1/60 s frames, so its screenshot does not depend on the machine's speed.
         var fixedStep = options.Frames != null;
         var frames = 0;
-        while (!backend.ShouldClose)
+        while (!backend.ShouldClose && !host.QuitRequested)
         {
             var last = options.Frames is { } n && frames == n - 1;
             if (last && options.Screenshot != null)
