@@ -46,6 +46,18 @@ public static class Program
             return 1;
         }
 
+        if (!options.Verbose)
+        {
+            // Players see no debug chatter; errors still reach the terminal.
+            Log.SetSink((level, line) =>
+            {
+                if (level != "debug")
+                {
+                    Console.Error.WriteLine($"[{level}] {line}");
+                }
+            });
+        }
+
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);
@@ -97,6 +109,11 @@ public static class Program
         if (options.AutoPlay)
         {
             AutoPlayer.Install(host, backend, seed);
+        }
+
+        if (options.Input != null)
+        {
+            backend.Script = options.Input;
         }
 
         // A scripted run steps fixed 1/60 s frames, so its screenshot does not depend on the machine's speed.

@@ -107,7 +107,8 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
         if (Script is { HasPending: true } script)
         {
-            return script.Next() with { BackPressed = frame.Back };
+            var s = script.Next();
+            return s with { BackPressed = s.BackPressed || frame.Back, Keys = s.Keys | frame.Keys };
         }
 
         var pressed = frame.Pressed;

@@ -18,10 +18,10 @@ public static class BoardArt
     }
 
     /// <summary>A bright rounded frame around a cell: the chosen piece, or the keyboard's cursor.</summary>
-    public static void Outline(PixelImage img, Color color, float width)
+    public static void Outline(PixelImage img, Color color, float width, float size)
     {
         var r = img.Unit / 2f;
-        var frame = Shapes.RoundRect(img.Cx, img.Cy, r * 0.9f, r * 0.9f, r * 0.28f).Outline(r * width * 2f);
+        var frame = Shapes.RoundRect(img.Cx, img.Cy, r * size, r * size, r * 0.28f).Outline(r * width * 2f);
         img.Fill(frame.Grow(r * 0.05f), new Color(0f, 0f, 0f, 0.35f), r * 0.08f);
         img.Fill(frame, color, 1.2f);
     }
