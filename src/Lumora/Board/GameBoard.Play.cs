@@ -26,7 +26,7 @@ public partial class GameBoard
             if (n <= 3)
             {
                 BuyBoostersPopup.AdsOpen = true;
-                OpenFreeBoosterOffer();
+                OpenFreeBoosterOffer((BoosterType)n);
             }
         }
 
@@ -157,16 +157,18 @@ public partial class GameBoard
         lastSelectedTile = null;
         lastOtherSelectedTile = null;
         currentlySwapping = false;
+        switchUnderway = false;
         inputLocked = false;
     }
 
-    private void OpenFreeBoosterOffer()
+    private void OpenFreeBoosterOffer(BoosterType type)
     {
-        // The popup comes with the shop, which also fills it with the button of this booster type;
-        // until its template is registered the offer shows nothing.
-        if (Host.Templates.Exists(BuyBoostersPopupPath))
+        var button = boosterBar?.getBoostersBtn(type);
+        if (gameScene == null || button == null || !Host.Templates.Exists(BuyBoostersPopupPath))
         {
-            Host.Templates.Instantiate(BuyBoostersPopupPath, gameScene?.Node);
+            return;
         }
+
+        gameScene.OpenPopup<BuyBoostersPopup>(BuyBoostersPopupPath, popup => popup.SetBooster(button));
     }
 }

@@ -5,7 +5,8 @@ namespace Lumora.Bridge;
 
 /// <summary>
 /// The only door between the game and the native layer (adverts, store, leaderboard, analytics). Calls go
-/// out as method names with string arguments; enumeration arguments travel as their names.
+/// out as method names with string arguments; enumeration arguments travel as their names. Answers come
+/// back as named messages with one string argument, queued by <see cref="Post"/> and handled between frames.
 /// </summary>
 public sealed class AdManager : Behaviour
 {
@@ -19,8 +20,19 @@ public sealed class AdManager : Behaviour
     public static Action<string>? ownedPurchaseCall;
     public static Dictionary<string, string> priceLocalMap = new();
 
+    /// <summary>The longest product id and price text kept from the store; longer ones are not prices.</summary>
+    public const int MaxPriceField = 64;
+
+    /// <summary>Messages beyond this many waiting at once are dropped: a native layer that floods is broken.</summary>
+    public const int MaxPendingMessages = 1024;
+
+    private static readonly Queue<(long Frame, string Message, string? Argument)> Inbox = new();
+
     /// <summary>Where calls go; the desktop installs its stand-in for the native layer.</summary>
     public static INativeTransport Transport { get; set; } = new NullNativeTransport();
+
+    /// <summary>Told of each message as it is handled (the headless runner's event log).</summary>
+    public static event Action<string, string?>? MessageReceived;
 
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
     public bool IsShowSplash;
@@ -38,6 +50,8 @@ public sealed class AdManager : Behaviour
             ownedPurchaseCall = null;
             priceLocalMap = new Dictionary<string, string>();
             Transport = new NullNativeTransport();
+            Inbox.Clear();
+            MessageReceived = null;
         });
     }
 
@@ -97,20 +111,191 @@ public sealed class AdManager : Behaviour
         isPurchase = true;
         purseAction = action;
         purseFailed = failed;
-        Send("purchase", gameType, productId);
+        if (!Send("purchase", gameType, productId))
+        {
+            // Nobody will ever answer a call that never left: without this the store would stay locked for good.
+            PurchaseCallBack("1");
+        }
+    }
+
+    /// <summary>
+    /// A message from the native layer, from any thread. It is handled on the game's thread at the first frame
+    /// after the one it arrived in, in the order messages arrived.
+    /// </summary>
+    public static void Post(string message, string? argument = null)
+    {
+        lock (Inbox)
+        {
+            if (Inbox.Count >= MaxPendingMessages)
+            {
+                Log.Error("The native layer sent more messages than the game can hold; one was dropped.");
+                return;
+            }
+
+            Inbox.Enqueue((GameHost.Current?.Frame ?? 0, message ?? "", argument));
+        }
+    }
+
+    /// <summary>Handles one message now. Anything the native layer sends is outside input: unknown or malformed messages are logged and dropped.</summary>
+    public void Receive(string message, string? argument)
+    {
+        MessageReceived?.Invoke(message, argument);
+        switch (message)
+        {
+            case nameof(CallReward):
+                CallReward();
+                break;
+            case nameof(CallFail):
+            case nameof(CallInsertFall):
+            case nameof(InitAD):
+            case nameof(LoginSuccess):
+                break;
+            case nameof(CallEnablePay):
+                CallEnablePay(argument ?? "");
+                break;
+            case nameof(CallGoodsInfo):
+                CallGoodsInfo(argument);
+                break;
+            case nameof(PurchaseCallBack):
+                PurchaseCallBack(argument ?? "");
+                break;
+            case nameof(CallOwnedPurchase):
+                CallOwnedPurchase(argument);
+                break;
+            default:
+                Log.Debug("Unknown native message: " + Printable(message));
+                break;
+        }
+    }
+
+    public void CallReward()
+    {
+        var action = RewardAction;
+        RewardAction = null;
+        action?.Invoke();
+    }
+
+    /// <summary>The advert was not watched to its end; the stored reward stays for a later answer.</summary>
+    public void CallFail()
+    {
+    }
+
+    public void CallInsertFall()
+    {
+    }
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public void InitAD()
+    {
+    }
+
+    public void LoginSuccess()
+    {
+    }
+
+    public void CallEnablePay(string info) => bPayEnable = info == "1";
+
+    /// <summary>
+    /// Five "id#price" pieces separated by '|'. Any other count changes nothing; a piece that is not one id and
+    /// one price (empty, too long, with control characters) is skipped; an id already known ends the message there.
+    /// </summary>
+    public void CallGoodsInfo(string? priceString)
+    {
+        if (string.IsNullOrEmpty(priceString))
+        {
+            bPayEnable = false;
+            return;
+        }
+
+        var pieces = priceString.Split('|');
+        if (pieces.Length != 5)
+        {
+            return;
+        }
+
+        foreach (var piece in pieces)
+        {
+            var parts = piece.Split('#');
+            if (parts.Length != 2 || !IsPriceField(parts[0]) || !IsPriceField(parts[1]))
+            {
+                continue;
+            }
+
+            if (!priceLocalMap.TryAdd(parts[0], parts[1]))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The store's answer to the purchase in flight: "0" is success, anything else failure. With none in flight it is ignored.</summary>
+    public void PurchaseCallBack(string state)
+    {
+        var inFlight = isPurchase;
+        var action = state == "0" ? purseAction : purseFailed;
+        isPurchase = false;
+        purseAction = null;
+        purseFailed = null;
+        if (inFlight)
+        {
+            action?.Invoke();
+        }
+    }
+
+    public void CallOwnedPurchase(string? productId)
+    {
+        if (productId != null)
+        {
+            ownedPurchaseCall?.Invoke(productId);
+        }
     }
 
     protected override void OnCreate() => FirstInstance.Claim(ref inst, this);
 
-    private static void Send(string method, params string[] args)
+    /// <summary>Messages that arrived before this frame began, oldest first; those arriving meanwhile wait for the next frame.</summary>
+    protected override void OnUpdate()
+    {
+        if (inst != this)
+        {
+            return;
+        }
+
+        var frame = Host.Frame;
+        while (true)
+        {
+            (long Frame, string Message, string? Argument) next;
+            lock (Inbox)
+            {
+                if (Inbox.Count == 0 || Inbox.Peek().Frame >= frame)
+                {
+                    return;
+                }
+
+                next = Inbox.Dequeue();
+            }
+
+            Receive(next.Message, next.Argument);
+        }
+    }
+
+    private static bool IsPriceField(string text) => text.Length is > 0 and <= MaxPriceField && !text.Any(char.IsControl);
+
+    private static string Printable(string text)
+    {
+        var cut = text.Length > MaxPriceField ? text[..MaxPriceField] + "…" : text;
+        return new string(cut.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    }
+
+    private static bool Send(string method, params string[] args)
     {
         try
         {
-            Transport.Call(method, args);
+            return Transport.Call(method, args);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
             Log.Error(e.Message);
+            return false;
         }
     }
 }
