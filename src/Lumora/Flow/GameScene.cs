@@ -77,11 +77,6 @@ public class GameScene : BaseScene
         gameBoard.Continue();
     }
 
-    /// <summary>A booster button with stock was pressed: the board's pointer goes to that booster until it is used or called off.</summary>
-    public virtual void EnableBoosterMode(BuyBoosterButton button)
-    {
-    }
-
     /// <summary>
     /// Plays the level again from its file, under the number it was played as (a level without a file of its own
     /// plays another's, and its stars must still go to the level the player picked). The attempt under way is
