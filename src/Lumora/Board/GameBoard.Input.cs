@@ -425,6 +425,8 @@ public partial class GameBoard
         return false;
     }
 
+    private SceneNode? TileUnderPointer() => TileAt(Host.Input.PointerPosition);
+
     /// <summary>The board piece at a screen point: a collider tagged as a tile whose node is in the grid.</summary>
     private SceneNode? TileAt(Vector2 screen)
     {
