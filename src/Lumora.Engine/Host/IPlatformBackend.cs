@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumora.Platform;
 
 /// <summary>What a host needs from the machine it runs on: a clock, input, sound output and a screen.</summary>
