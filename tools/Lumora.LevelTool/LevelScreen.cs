@@ -11,8 +11,8 @@ namespace Lumora.LevelTool;
 /// <summary>
 /// One attempt at a level on the real level screen, on a fresh headless host with time jumping from one wait to
 /// the next: the goals popup, the player's drags through the pointer, every cascade, the end test, the award and
-/// the closing popup are the game's own. A fresh host clears the game's process-wide state, so attempts in one
-/// process run one after another, never side by side.
+/// the closing popup are the game's own. Each attempt's state is its own host's, so attempts on separate
+/// threads run side by side.
 /// </summary>
 public sealed class LevelScreen
 {

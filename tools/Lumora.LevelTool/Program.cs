@@ -9,8 +9,8 @@
 // that too few test plays win is refused. The same seed always gives the same files; --check shows whether
 // the files still match the recipes.
 //
-// The game keeps one host and its singletons per process, so levels are balanced in worker processes of
-// this program (--jobs, one per core by default), each playing its levels one after another.
+// Every test play runs on a host of its own, so levels are balanced side by side on threads (--jobs, one per
+// core by default), or in worker processes of this program with --processes.
 //
 // Files made or edited by hand are safe: the tool keeps a fingerprint of each file it writes
 // (written.txt beside this file) and skips any level file that no longer matches it, unless --force.
@@ -29,6 +29,7 @@ var plays = 1000;
 var jobs = Environment.ProcessorCount;
 var worker = false;
 var force = false;
+var processes = false;
 var check = false;
 int? show = null;
 var compare = false;
@@ -40,7 +41,8 @@ var reader = new OptionReader("dotnet run --project tools/Lumora.LevelTool -- [o
     .Number("--seed", "N", "the seed every level is made and balanced from", v => seed = v)
     .Value("--levels", "LIST", "only these levels, as 1-5,9", v => only = ParseList(v))
     .Number("--plays", "N", "strong plays of each check of a level (explore and random sets are a third of it)", v => plays = v, 1)
-    .Number("--jobs", "N", "worker processes (one per core by default)", v => jobs = v, 1)
+    .Number("--jobs", "N", "threads, or worker processes with --processes (one per core by default)", v => jobs = v, 1)
+    .Flag("--processes", "balance in worker processes instead of threads (for comparison)", () => processes = true)
     .Flag("--force", "replace level files made or edited by hand", () => force = true)
     .Flag("--check", "write nothing and play nothing; list the files that no longer match their recipes or fail the audit", () => check = true)
     .Number("--sample", "N", "play N levels spread over the map (--plays each, at most 200) beside the report", v => sample = v, 1)
@@ -148,7 +150,7 @@ if (worker)
 var recipes = Recipes.All.Where(r => only == null || only.Contains(r.Id)).ToList();
 var clock = System.Diagnostics.Stopwatch.StartNew();
 string[] workerArgs = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--plays", plays.ToString(CultureInfo.InvariantCulture), "--deals", Balancer.Deals.ToString(CultureInfo.InvariantCulture), "--samples", StrongPlayer.Refills.ToString(CultureInfo.InvariantCulture), .. Balancer.Progress != null ? ["--verbose"] : Array.Empty<string>()];
-var balanced = Crew.Run(recipes, jobs, workerArgs, Balance);
+var balanced = processes ? Crew.Run(recipes, jobs, workerArgs, Balance) : Crew.RunInThreads(recipes, jobs, Balance);
 var ledger = new Ledger(Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt"));
 var report = Report.Load(Path.Combine(root, "docs", "difficulty.tsv"));
 var refused = 0;
@@ -193,8 +195,9 @@ foreach (var recipe in recipes)
 
 ledger.Save();
 var took = clock.Elapsed.TotalSeconds;
-Console.WriteLine($"{recipes.Count} levels balanced in {took:F0} s with {Math.Min(jobs, recipes.Count)} worker process(es), {plays} strong plays per check; {refused} refused.");
-report.Save(root, $"{recipes.Count} levels balanced in {took:F0} s with {Math.Min(jobs, recipes.Count)} worker processes, {plays} strong plays per check (seed {seed})");
+var crew = $"{Math.Min(jobs, recipes.Count)} {(processes ? "worker process(es)" : "thread(s)")}";
+Console.WriteLine($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check; {refused} refused.");
+report.Save(root, $"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check (seed {seed})");
 return refused > 0 ? 1 : 0;
 
 static HashSet<int> ParseList(string text)

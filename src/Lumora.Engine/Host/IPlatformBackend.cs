@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumora.Platform;
 
 /// <summary>What a host needs from the machine it runs on: a clock, input, sound output and a screen.</summary>
@@ -18,12 +16,3 @@ public interface IPlatformBackend
     /// <summary>The frame rate the game asks for.</summary>
     void SetTargetFps(int fps);
 }
-
-/// <summary>One frame of the primary pointer and the few keys the game listens to.</summary>
-public readonly record struct InputSample(
-    bool PointerPressed,
-    bool PointerReleased,
-    bool PointerHeld,
-    Vector2 PointerPosition,
-    float Wheel = 0f,
-    bool BackPressed = false);
