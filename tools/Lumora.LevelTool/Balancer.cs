@@ -13,8 +13,9 @@ namespace Lumora.LevelTool;
 /// <param name="DeadDeals">of those, the boards dealt with no move to drag</param>
 /// <param name="Unused">the mean share of the limit a strong win leaves unused</param>
 /// <param name="LeastWin">the lowest final score of a strong win</param>
+/// <param name="Draw">which draw of the recipe this is (0: the first)</param>
 public sealed record Balanced(
-    int Id, string Text, Tally Strong, Tally Newcomer, double Aim, double[] Stars, int Deals, int DeadDeals, double Unused, double MeanLeft, int LeastWin)
+    int Id, string Text, Tally Strong, Tally Newcomer, double Aim, double[] Stars, int Deals, int DeadDeals, double Unused, double MeanLeft, int LeastWin, int Draw = 0)
 {
     /// <summary>Why the level may not ship, in words; empty when it may.</summary>
     public List<string> Refusals(Level level)

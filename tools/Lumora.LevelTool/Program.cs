@@ -34,6 +34,8 @@ var check = false;
 int? show = null;
 var compare = false;
 var sample = 0;
+var draws = 3;
+var firstDraw = 0;
 var shipRefused = false;
 HashSet<int>? only = null;
 var help = false;
@@ -49,6 +51,8 @@ var reader = new OptionReader("dotnet run --project tools/Lumora.LevelTool -- [o
     .Flag("--compare", "play the shipped files of --levels with the random, greedy and strong players side by side", () => compare = true)
     .Number("--deals", "N", "deals looked at for a board without a move (2000; fewer for a quick look)", v => Balancer.Deals = v, 0)
     .Number("--samples", "N", "refills the strong player samples for each move it weighs", v => StrongPlayer.Refills = v, 1)
+    .Number("--draws", "N", "draws of a refused level's recipe tried before it is given up (3)", v => draws = v, 1)
+    .Number("--first-draw", "N", "start at this draw (to skip draws an earlier run refused)", v => firstDraw = v, 0)
     .Flag("--ship-refused", "write refused levels all the same (they stay listed as refused in the report)", () => shipRefused = true)
     .Number("--show", "N", "print level file N as its two sketch grids", v => show = v, 1)
     .Flag("--verbose", "report each level's test plays as they run", () => Balancer.Progress = line => Console.Error.WriteLine(line))
@@ -101,12 +105,38 @@ if (compare)
     return 0;
 }
 
-Balanced Balance(Recipe recipe) => Balancer.Run(recipe.Make(Rng.For(seed, recipe.Id)), resources, seed, plays);
+// A recipe drawn from the plan can come out as a poor deal; it is drawn again, up to --draws times, and the
+// first draw that passes ships (or else the one with the fewest refusals).
+Balanced Balance(Recipe recipe)
+{
+    Balanced? best = null;
+    var fewest = int.MaxValue;
+    for (var draw = firstDraw; draw < firstDraw + draws; draw++)
+    {
+        var b = Balancer.Run(recipe.Make(seed, draw), resources, seed, plays) with { Draw = draw };
+        var level = new GameJsonReader().Read<Level>(b.Text, $"level {recipe.Id}");
+        var problems = LevelAudit.Check(level).Count + b.Refusals(level).Count;
+        if (problems < fewest)
+        {
+            (best, fewest) = (b, problems);
+        }
+
+        if (problems == 0)
+        {
+            break;
+        }
+
+        Balancer.Progress?.Invoke($"level {recipe.Id}, draw {draw}: refused, drawn again");
+    }
+
+    return best!;
+}
 
 if (check)
 {
     // Files against their recipes, the tuned numbers read back from each file: no plays, so it is quick.
     var wrong = 0;
+    var written = new Ledger(LedgerPath(root));
     foreach (var recipe in Recipes.All.Where(r => only == null || only.Contains(r.Id)))
     {
         var file = Path.Combine(root, "Resources", "Levels", recipe.Id + ".json");
@@ -119,7 +149,7 @@ if (check)
 
         var text = File.ReadAllText(file);
         var shipped = new GameJsonReader().Read<Level>(text, $"level {recipe.Id}");
-        var d = recipe.Make(Rng.For(seed, recipe.Id));
+        var d = recipe.Make(seed, written.DrawOf(recipe.Id));
         d.Limit = shipped.limit;
         var goal = shipped.goals.OfType<ReachScoreGoal>().FirstOrDefault()?.score ?? 0;
         var rebuilt = LevelWriter.Write(d.ToLevel(goal, shipped.score1, shipped.score2, shipped.score3));
@@ -149,9 +179,12 @@ if (worker)
 
 var recipes = Recipes.All.Where(r => only == null || only.Contains(r.Id)).ToList();
 var clock = System.Diagnostics.Stopwatch.StartNew();
-string[] workerArgs = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--plays", plays.ToString(CultureInfo.InvariantCulture), "--deals", Balancer.Deals.ToString(CultureInfo.InvariantCulture), "--samples", StrongPlayer.Refills.ToString(CultureInfo.InvariantCulture), .. Balancer.Progress != null ? ["--verbose"] : Array.Empty<string>()];
+string[] workerArgs = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--draws", draws.ToString(CultureInfo.InvariantCulture), "--first-draw", firstDraw.ToString(CultureInfo.InvariantCulture), "--plays", plays.ToString(CultureInfo.InvariantCulture), "--deals", Balancer.Deals.ToString(CultureInfo.InvariantCulture), "--samples", StrongPlayer.Refills.ToString(CultureInfo.InvariantCulture), .. Balancer.Progress != null ? ["--verbose"] : Array.Empty<string>()];
 var balanced = processes ? Crew.Run(recipes, jobs, workerArgs, Balance) : Crew.RunInThreads(recipes, jobs, Balance);
-var ledger = new Ledger(Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt"));
+
+// Another run of the tool may be writing its levels and the report at this moment: one writer at a time.
+using var writing = WriteLock.Take(root);
+var ledger = new Ledger(LedgerPath(root));
 var report = Report.Load(Path.Combine(root, "docs", "difficulty.tsv"));
 var refused = 0;
 Console.WriteLine(Summary.Header);
@@ -159,7 +192,7 @@ foreach (var recipe in recipes)
 {
     var b = balanced[recipe.Id];
     var level = new GameJsonReader().Read<Level>(b.Text, $"level {recipe.Id}");
-    var draft = recipe.Make(Rng.For(seed, recipe.Id));
+    var draft = recipe.Make(seed, b.Draw);
     Console.WriteLine(Summary.Row(recipe.Name, draft.Tier, level, b));
     var audit = LevelAudit.Check(level);
     var why = b.Refusals(level);
@@ -178,7 +211,7 @@ foreach (var recipe in recipes)
     var file = Path.Combine(root, "Resources", "Levels", level.id + ".json");
     if (File.Exists(file) && File.ReadAllText(file) == b.Text)
     {
-        ledger.Record(level.id, b.Text);
+        ledger.Record(level.id, b.Text, b.Draw);
         continue;
     }
 
@@ -189,7 +222,7 @@ foreach (var recipe in recipes)
     else
     {
         File.WriteAllText(file, b.Text);
-        ledger.Record(level.id, b.Text);
+        ledger.Record(level.id, b.Text, b.Draw);
     }
 }
 
@@ -199,6 +232,8 @@ var crew = $"{Math.Min(jobs, recipes.Count)} {(processes ? "worker process(es)" 
 Console.WriteLine($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check; {refused} refused.");
 report.Save(root, $"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check (seed {seed})");
 return refused > 0 ? 1 : 0;
+
+static string LedgerPath(string root) => Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt");
 
 static HashSet<int> ParseList(string text)
 {

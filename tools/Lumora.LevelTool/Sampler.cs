@@ -13,17 +13,22 @@ public static class Sampler
     {
         var report = Report.Load(Path.Combine(root, "docs", "difficulty.tsv"));
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (var k = 0; k < levels; k++)
+        var ids = Enumerable.Range(0, levels).Select(k => 1 + (int)Math.Round(k * 374.0 / Math.Max(1, levels - 1))).Distinct().ToList();
+        var lines = new string[ids.Count];
+
+        // Each play has a host of its own, so the levels play side by side.
+        Parallel.For(0, ids.Count, i =>
         {
-            var id = 1 + (int)Math.Round(k * 374.0 / Math.Max(1, levels - 1));
+            var id = ids[i];
             var text = File.ReadAllText(Path.Combine(root, "Resources", "Levels", id + ".json"));
             var strong = Tally.Of(Balancer.Plays(text, resources, seed, id, 90, plays, r => new StrongPlayer(r), Balancer.SkilledPace));
             var random = Tally.Of(Balancer.Plays(text, resources, seed, id, 91, plays, r => new RandomPlayer(r), Balancer.RandomPace));
             var known = report.Rows.TryGetValue(id, out var row) ? $" (report: {row.Strong:P0} and {row.Random:P0})" : "";
-            Console.WriteLine($"level {id}: strong {strong.Rate:P0}, random {random.Rate:P0} of {plays} plays each{known}");
-        }
+            lines[i] = $"level {id}: strong {strong.Rate:P0}, random {random.Rate:P0} of {plays} plays each{known}";
+        });
+        lines.ToList().ForEach(Console.WriteLine);
 
-        Console.WriteLine($"{levels} levels sampled in {clock.Elapsed.TotalSeconds:F0} s.");
+        Console.WriteLine($"{ids.Count} levels sampled in {clock.Elapsed.TotalSeconds:F0} s.");
         return 0;
     }
 }

@@ -111,6 +111,38 @@ public class LevelToolTests
         }
     }
 
+    [Fact]
+    public void A_redrawn_level_is_rebuilt_from_the_draw_the_ledger_kept()
+    {
+        // Each draw of a planned recipe is its own board, the same on every run.
+        var recipe = Recipes.All.Single(r => r.Id == 120);
+        string Board(int draw) => string.Join(' ', recipe.Make(2718, draw).Pieces);
+        Assert.Equal(Board(1), Board(1));
+        Assert.NotEqual(Board(0), Board(1));
+
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(dir.FullName, "written.txt");
+            var ledger = new Ledger(path);
+            ledger.Record(120, "drawn again", 2);
+            ledger.Record(121, "first draw");
+            ledger.Save();
+            var file = Path.Combine(dir.FullName, "120.json");
+            File.WriteAllText(file, "drawn again");
+
+            var read = new Ledger(path);
+            Assert.Equal((2, 0), (read.DrawOf(120), read.DrawOf(121)));
+            Assert.True(read.Owns(120, file));
+            File.WriteAllText(file, "edited by hand");
+            Assert.False(read.Owns(120, file));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     private static string Counted(Gains g)
     {
         var parts = new List<string>();
