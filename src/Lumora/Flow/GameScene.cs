@@ -29,7 +29,7 @@ public class GameScene : BaseScene
     private Routine? endPopupRoutine;
 
     /// <summary>The popups that carry the level from its start to its end; Esc leaves them to their own buttons.</summary>
-    private static readonly Type[] FlowPopups = [typeof(LevelGoalsPopup), typeof(SpecialCandiesAwardPopup), typeof(EndGamePopup), typeof(NoMovesOrTimePopup)];
+    private static readonly Type[] FlowPopups = [typeof(LevelGoalsPopup), typeof(SpecialCandiesAwardPopup), typeof(RegenLevelPopup), typeof(EndGamePopup), typeof(NoMovesOrTimePopup)];
 
     public static void Register(SceneLoader scenes) => scenes.Register(SceneName, GameScreen.Build);
 
