@@ -74,7 +74,12 @@ public partial class GameBoard
             return;
         }
 
-        gameScene?.OpenPopup<RegenLevelPopup>(UiTemplates.RegenLevelPopup);
+        // A board tried on its own, without the level screen's templates, is dealt afresh all the same.
+        if (gameScene != null && Host.Templates.Exists(UiTemplates.RegenLevelPopup))
+        {
+            gameScene.OpenPopup<RegenLevelPopup>(UiTemplates.RegenLevelPopup);
+        }
+
         StartRoutine(RegenerateLevel());
     }
 
