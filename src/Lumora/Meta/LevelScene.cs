@@ -153,6 +153,38 @@ public partial class LevelScene : BaseScene
         }
     }
 
+    /// <summary>How long a notice stays on the map.</summary>
+    public const float NoticeTime = 1.8f;
+
+    private SceneNode? notice;
+    private Routine? noticeRoutine;
+
+    /// <summary>The text of the notice on show, or null.</summary>
+    public string? NoticeText => notice is { ActiveSelf: true } ? notice.FindDeep("Text")?.GetBehaviour<UiText>()?.Text : null;
+
+    /// <summary>A short line over the map (a locked level's reason), gone after a moment.</summary>
+    public void ShowNotice(string text)
+    {
+        if (notice == null || notice.IsDestroyed)
+        {
+            notice = UiKit.Node(canvas, "Notice", 0f, -360f);
+            UiKit.Image(notice, "Card", "panel_small", 0f, 0f, 520f, 96f);
+            UiKit.Label(notice, "Text", "", 0f, 2f, 480f, 60f, 36f);
+        }
+
+        notice.FindDeep("Text")!.GetBehaviour<UiText>()!.Text = text;
+        notice.SetActive(true);
+        notice.SetAsLastSibling();
+        StopRoutine(noticeRoutine);
+        noticeRoutine = StartRoutine(HideNotice());
+    }
+
+    private IEnumerator HideNotice()
+    {
+        yield return Wait.Seconds(NoticeTime);
+        notice?.SetActive(false);
+    }
+
     protected override void OnUpdate()
     {
         if (!Host.Input.BackPressed)

@@ -258,6 +258,21 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void The_offer_of_more_moves_with_too_few_coins_leads_to_the_coin_shop_and_back_to_the_offer()
+    {
+        var game = GameSceneFixture.Text(Plain, l => l.limit = 1, saves: p => p.SetInt("num_coins", 10)).Play();
+        game.DragAMove();
+        var offer = game.WaitForPopup<NoMovesOrTimePopup>(30);
+        game.Host.RunFor(0.3);
+        game.Press(GameSceneFixture.Button(offer.Node, "PlayButton"));
+        var shop = game.WaitForPopup<BuyCoinsPopup>();
+        Assert.Equal(10, game.Prefs.GetInt("num_coins"));
+        game.Host.RunFor(0.3);
+        shop.Close();
+        game.WaitForPopup<NoMovesOrTimePopup>();
+    }
+
+    [Fact]
     public void The_pause_menu_stops_the_clock_of_a_time_level_and_closing_it_starts_the_clock_where_it_stood()
     {
         var game = GameSceneFixture.Text(Plain, l =>

@@ -258,15 +258,20 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void An_open_level_opens_the_level_start_popup_a_locked_one_nothing_and_without_lives_the_lives_shop()
+    public void An_open_level_opens_the_level_start_popup_a_locked_one_shakes_and_names_the_level_to_beat_and_without_lives_the_lives_shop()
     {
         var (host, backend, map) = MapFixture.Open(next: 5);
         MapFixture.AddLevel(host, 2, MapFixture.CandyGoal);
         host.RunFrames(1);
 
-        UiFixture.Press(host, backend, MapFixture.Button(map, 9)!.buttonImage.Node.GetBehaviour<AnimatedButton>()!);
+        var locked = MapFixture.Button(map, 9)!.buttonImage.Node.GetBehaviour<AnimatedButton>()!;
+        UiFixture.Press(host, backend, locked);
         host.RunFor(0.5);
         Assert.Empty(map.currentPopups);
+        Assert.Equal(1, locked.Node.GetBehaviour<Animator>()!.TriggerCount("Locked"));
+        Assert.Equal("Beat level 5 first!", map.NoticeText);
+        host.RunFor(LevelScene.NoticeTime);
+        Assert.Null(map.NoticeText);
 
         UiFixture.Press(host, backend, MapFixture.Button(map, 2)!.buttonImage.Node.GetBehaviour<AnimatedButton>()!);
         Assert.True(host.RunUntil(() => map.currentPopups.Count == 1, 1));
