@@ -76,7 +76,7 @@ public class GameSceneTests
             var half = game.Board.tileH / 2f * 100f;
             var top = (first.Y * 100f) + half;
             var bottom = (last.Y * 100f) - half;
-            Assert.True(top < 400f, $"Level {number}'s board reaches up to {top}, into the display.");
+            Assert.True(top < GameScreen.HudBottom, $"Level {number}'s board reaches up to {top}, into the display.");
             Assert.True(bottom > (-GameHost.ScreenHeight / 2f) + GameScreen.BoosterBarHeight, $"Level {number}'s board reaches down to {bottom}, into the booster bar.");
         }
     }
