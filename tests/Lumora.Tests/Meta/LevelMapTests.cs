@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Tests.Ui;
@@ -285,6 +286,21 @@ public class LevelMapTests
         UiFixture.Press(host, backend, open);
         Assert.True(host.RunUntil(() => map.currentPopups.Count == 1, 1));
         Assert.Equal("BuyLivesPopup", map.currentPopups.Peek().Name);
+    }
+
+    [Fact]
+    public void The_avatar_stands_beside_its_button_clear_of_every_button_and_inside_the_screen()
+    {
+        var half = (GameHost.ScreenWidth / 2f) - (LevelAvatar.Size / 2f);
+        for (var level = 1; level <= MapPage.ButtonsPerPage; level++)
+        {
+            var at = MapPage.Buttons[level - 1].Position + new Vector2(LevelScene.AvatarOffsetFor(level).X, LevelScene.AvatarOffsetFor(level).Y);
+            Assert.InRange(at.X, -half, half);
+            foreach (var (position, _) in MapPage.Buttons)
+            {
+                Assert.True(Vector2.Distance(at, position) >= (LevelAvatar.Size + MapPage.ButtonSize) / 2f, $"The avatar of level {level} covers the button at {position}.");
+            }
+        }
     }
 
     [Fact]
