@@ -1,6 +1,6 @@
 using Lumora.Platform;
-using Color = Raylib_cs.Color;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Lumora.Desktop;
 
