@@ -23,13 +23,20 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 export XDG_CACHE_HOME="$work/cache"
 
-# Milliseconds from launch to exit of one command.
+# Milliseconds from launch to exit of one command. A launch that fails (the virtual display now and then
+# refuses a window) is tried again, up to three times.
 timed() {
-  local start end
-  start=$(date +%s%N)
-  "$@" >/dev/null 2>&1 || { echo "failed: $*" >&2; exit 1; }
-  end=$(date +%s%N)
-  echo $(((end - start) / 1000000))
+  local start end try
+  for try in 1 2 3; do
+    start=$(date +%s%N)
+    if "$@" >/dev/null 2>&1; then
+      end=$(date +%s%N)
+      echo $(((end - start) / 1000000))
+      return
+    fi
+  done
+  echo "failed three times: $*" >&2
+  exit 1
 }
 
 launch() { # dll [options...]: the game with a fresh save
@@ -42,19 +49,24 @@ launch() { # dll [options...]: the game with a fresh save
 
 # Resident and peak resident memory (MB) in the last moment before the process exits.
 memory() {
-  local dll="$1" data="$work/mem-$RANDOM" rss=0 hwm=0 line
+  local dll="$1" data="$work/mem-$RANDOM" rss=0 hwm=0 line pid try
   mkdir -p "$data"
-  dotnet "$dll" --data-dir "$data" --level 1 --frames 600 >/dev/null 2>&1 &
-  local pid=$!
-  while [ -r "/proc/$pid/status" ]; do
-    line=$(grep -E '^(VmRSS|VmHWM)' "/proc/$pid/status" 2>/dev/null | awk '{printf "%s ", $2}') || true
-    if [ -n "$line" ]; then
-      read -r hwm rss <<<"$line"
+  for try in 1 2 3; do
+    dotnet "$dll" --data-dir "$data" --level 1 --frames 600 >/dev/null 2>&1 &
+    pid=$!
+    while [ -r "/proc/$pid/status" ]; do
+      line=$(grep -E '^(VmRSS|VmHWM)' "/proc/$pid/status" 2>/dev/null | awk '{printf "%s ", $2}') || true
+      if [ -n "$line" ]; then
+        read -r hwm rss <<<"$line"
+      fi
+      sleep 0.02
+    done
+    if wait "$pid"; then
+      echo "$((rss / 1024)) $((hwm / 1024))"
+      return
     fi
-    sleep 0.02
   done
-  wait "$pid" || true
-  echo "$((rss / 1024)) $((hwm / 1024))"
+  echo "failed three times"
 }
 
 declare -A times
