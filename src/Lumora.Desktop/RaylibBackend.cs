@@ -151,6 +151,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             // Start-up leaves large dead buffers (pictures, pages, the cache file) and steady play allocates too
             // little to ever collect them: give them back once the player has something to look at.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
         }
     }
 

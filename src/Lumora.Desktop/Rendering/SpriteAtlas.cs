@@ -132,7 +132,15 @@ public sealed class SpriteAtlas : ISpriteLookup
                 return;
             }
 
+            // A page ends at the first power of two below its lowest picture: every texture coordinate on it is then
+            // the full page's scaled by a power of two, exactly, so a shorter page samples the very same texels.
+            var used = pending.Max(p => p.Y + images[p.Index].Height) + Padding;
             var height = PageSize;
+            while (height / 2 >= used)
+            {
+                height /= 2;
+            }
+
             var page = new byte[PageSize * height * 4];
             foreach (var (index, px, py) in pending)
             {
