@@ -56,7 +56,7 @@ public sealed class AutoPlayer : Behaviour
         declineIn = DeclineAfter;
         var board = scene?.gameBoard;
         if (scene == null || board == null || !scene.gameStarted || scene.gameFinished || scene.currentPopups.Count > 0
-            || script.HasPending || !board.IsStill || board.inputLocked || board.currentlySwapping)
+            || !new Tools.LevelDriver(Host, script).IsAtRest)
         {
             stillSince = double.NaN;
             return;
@@ -81,15 +81,9 @@ public sealed class AutoPlayer : Behaviour
         var swap = playable[random.Next(playable.Count)];
         var a = swap.tileA!.GetBehaviour<Tile>()!;
         var b = swap.tileB!.GetBehaviour<Tile>()!;
-        script.Press(Cell(board, a)).MoveTo(Cell(board, b)).Release();
+        new Tools.LevelDriver(Host, script).Drag(a.x, a.y, b.x, b.y);
         stillSince = double.NaN;
     }
 
     private static bool Movable(SceneNode? node) => node?.GetBehaviour<Tile>() is { } t && t is not SpecialBlock && t.isMoveElement();
-
-    private Vector2 Cell(GameBoard board, Tile tile)
-    {
-        var p = board.tilePositions[tile.x + (tile.y * board.level.width)];
-        return Host.MainCamera!.WorldToScreen(new Vector2(p.X, p.Y));
-    }
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Lumora.Platform;
 
 namespace Lumora.Desktop;
 
@@ -32,6 +32,12 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Log lines of the debug level are shown.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Scripted input played before the mouse and keyboard (developers' screenshots).</summary>
+    public ScriptedPointer? Input { get; init; }
+
     /// <summary>Everything after --headless, for the headless runner; null when not headless.</summary>
     public IReadOnlyList<string>? HeadlessArgs { get; init; }
 }
@@ -39,123 +45,26 @@ public sealed record DesktopOptions
 /// <summary>Reads the command line; a bad option is reported with a message, never thrown.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        Usage: Lumora.Desktop [options]
+    /// <summary>Every option of the program, with its help.</summary>
+    public static string Usage => Reader(new Builder()).Help;
 
-          --level N           start straight in level N (1 or more)
-          --screen NAME       open the screen NAME instead of the home screen (LevelScene: the map)
-          --autoplay          a stand-in player drags listed moves whenever the board is still
-          --seed N            seed the game's random numbers
-          --data-dir DIR      keep the save (prefs.json) in DIR
-          --screenshot FILE   save a PNG of the 720x1280 canvas after the frames, then exit
-          --frames N          run N frames, then exit (60 with --screenshot when not given)
-          --gallery           show the art gallery: every piece, overlay, effect and icon
-          --gallery-page N    the gallery's page: 1 pieces, effects and icons; 2 screens and panels;
-                              3 a full board in a cascade (the benchmark's busiest scene)
-          --bench-frames N    time N frames of the busiest scene and of an empty one, print the figures
-          --headless ARGS...  play without a window; the rest goes to the headless runner
-          --help              show this help
-
-        Keys: F11 full screen, Esc back or pause.
-        """;
-
-    /// <summary>Parses the arguments; on failure <paramref name="error"/> says why and the result is null.</summary>
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says why in one line and the result is null.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        var o = new DesktopOptions();
-        for (var i = 0; i < args.Count; i++)
+        var b = new Builder();
+        try
         {
-            var a = args[i];
-            switch (a)
-            {
-                case "--headless":
-                    return o with { HeadlessArgs = args.Skip(i + 1).ToArray() };
-                case "--help" or "-h":
-                    o = o with { Help = true };
-                    break;
-                case "--gallery":
-                    o = o with { Gallery = true };
-                    break;
-                case "--autoplay":
-                    o = o with { AutoPlay = true };
-                    break;
-                case "--level":
-                    if (!TakeInt(args, ref i, 1, out var level, ref error))
-                    {
-                        return null;
-                    }
-
-                    o = o with { Level = level };
-                    break;
-                case "--seed":
-                    if (!TakeInt(args, ref i, int.MinValue, out var seed, ref error))
-                    {
-                        return null;
-                    }
-
-                    o = o with { Seed = seed };
-                    break;
-                case "--frames":
-                    if (!TakeInt(args, ref i, 1, out var frames, ref error))
-                    {
-                        return null;
-                    }
-
-                    o = o with { Frames = frames };
-                    break;
-                case "--gallery-page":
-                    if (!TakeInt(args, ref i, 1, out var page, ref error))
-                    {
-                        return null;
-                    }
-
-                    if (page > 3)
-                    {
-                        error = $"--gallery-page is 1, 2 or 3, not {page}.";
-                        return null;
-                    }
-
-                    o = o with { Gallery = true, GalleryPage = page };
-                    break;
-                case "--bench-frames":
-                    if (!TakeInt(args, ref i, 1, out var bench, ref error))
-                    {
-                        return null;
-                    }
-
-                    o = o with { BenchFrames = bench };
-                    break;
-                case "--data-dir":
-                    if (!TakeText(args, ref i, out var dir, ref error))
-                    {
-                        return null;
-                    }
-
-                    o = o with { DataDir = dir };
-                    break;
-                case "--screen":
-                    if (!TakeText(args, ref i, out var screen, ref error))
-                    {
-                        return null;
-                    }
-
-                    o = o with { Screen = screen };
-                    break;
-                case "--screenshot":
-                    if (!TakeText(args, ref i, out var file, ref error))
-                    {
-                        return null;
-                    }
-
-                    o = o with { Screenshot = file };
-                    break;
-                default:
-                    error = $"Unknown option '{a}'.";
-                    return null;
-            }
+            Reader(b).Parse(args);
+        }
+        catch (OptionException e)
+        {
+            // The message stands alone here, so it reads as a sentence.
+            error = char.ToUpperInvariant(e.Message[0]) + e.Message[1..];
+            return null;
         }
 
+        var o = b.Options;
         if (o.Screenshot != null && o.Frames == null)
         {
             o = o with { Frames = 60 };
@@ -164,37 +73,30 @@ public static class CommandLine
         return o;
     }
 
-    private static bool TakeText(IReadOnlyList<string> args, ref int i, out string value, ref string? error)
+    private static OptionReader Reader(Builder b) => new OptionReader("Lumora.Desktop [options]", "Keys: arrows move the cursor over the board, Enter or Space picks up a candy and the next arrow\nswaps it; F11 full screen; Esc back or pause (on the home screen: quit).")
+        .Number("--level", "N", "start straight in level N (1 or more)", v => b.Options = b.Options with { Level = v }, 1)
+        .Text("--screen", "NAME", "open the screen NAME instead of the home screen (LevelScene: the map)", v => b.Options = b.Options with { Screen = v })
+        .Flag("--autoplay", "a stand-in player drags listed moves whenever the board is still", () => b.Options = b.Options with { AutoPlay = true })
+        .Number("--seed", "N", "seed the game's random numbers", v => b.Options = b.Options with { Seed = v })
+        .Text("--data-dir", "DIR", "keep the save (prefs.json) in DIR", v => b.Options = b.Options with { DataDir = v })
+        .Text("--screenshot", "FILE", "save a PNG of the 720x1280 canvas after the frames, then exit", v => b.Options = b.Options with { Screenshot = v })
+        .Number("--frames", "N", "run N frames, then exit (60 with --screenshot when not given)", v => b.Options = b.Options with { Frames = v }, 1)
+        .Flag("--gallery", "developers: show the art gallery: every piece, overlay, effect and icon", () => b.Options = b.Options with { Gallery = true })
+        .Number(
+            "--gallery-page",
+            "N",
+            "developers: the gallery's page: 1 pieces, effects and icons; 2 screens and panels;\n3 a full board in a cascade (the benchmark's busiest scene)",
+            v => b.Options = b.Options with { Gallery = true, GalleryPage = v },
+            1,
+            3)
+        .Number("--bench-frames", "N", "developers: time N frames of the busiest scene and of an empty one, print the figures", v => b.Options = b.Options with { BenchFrames = v }, 1)
+        .Value("--input", "STEPS", "developers: play input first, steps split by ';': wait N, click X,Y, back,\nleft, right, up, down, enter", v => b.Options = b.Options with { Input = InputScript.Parse(v) })
+        .Flag("--verbose", "show the log's debug lines", () => b.Options = b.Options with { Verbose = true })
+        .Rest("--headless", "ARGS...", "play without a window; the rest goes to the headless runner (--headless --help)", rest => b.Options = b.Options with { HeadlessArgs = rest })
+        .Flag("--help", "show this help", () => b.Options = b.Options with { Help = true }, "-h");
+
+    private sealed class Builder
     {
-        var name = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
-        {
-            error = $"{name} needs a value.";
-            value = "";
-            return false;
-        }
-
-        value = args[++i];
-        return true;
-    }
-
-    private static bool TakeInt(IReadOnlyList<string> args, ref int i, int min, out int value, ref string? error)
-    {
-        var name = args[i];
-        value = 0;
-        if (i + 1 >= args.Count)
-        {
-            error = $"{name} needs a number.";
-            return false;
-        }
-
-        var text = args[++i];
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
-        {
-            error = min == int.MinValue ? $"{name} takes a whole number, not '{text}'." : $"{name} takes a whole number of at least {min}, not '{text}'.";
-            return false;
-        }
-
-        return true;
+        public DesktopOptions Options { get; set; } = new();
     }
 }

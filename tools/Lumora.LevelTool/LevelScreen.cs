@@ -3,6 +3,7 @@ using Lumora.Board;
 using Lumora.Flow;
 using Lumora.Meta;
 using Lumora.Platform;
+using Lumora.Tools;
 using Lumora.Ui;
 
 namespace Lumora.LevelTool;
@@ -16,12 +17,12 @@ namespace Lumora.LevelTool;
 public sealed class LevelScreen
 {
     /// <summary>Game seconds a move may take to play out, and the goals popup to give way to play.</summary>
-    public const double SettleLimit = 600;
+    public const double SettleLimit = LevelDriver.SettleLimit;
 
     private readonly GameHost host;
     private readonly HeadlessBackend backend;
     private readonly GameScene scene;
-    private readonly Camera camera;
+    private readonly LevelDriver driver;
     private readonly List<Move> playable = new();
     private readonly List<Move> combos = new();
 
@@ -30,7 +31,7 @@ public sealed class LevelScreen
         this.host = host;
         this.backend = backend;
         this.scene = scene;
-        camera = host.MainCamera ?? throw new InvalidOperationException("The level screen has no camera.");
+        driver = new LevelDriver(host, backend.Pointer);
         StartTime = host.Time;
     }
 
@@ -169,7 +170,7 @@ public sealed class LevelScreen
         }
     }
 
-    private Tile? Draggable(int x, int y) => Tile.Of(Board.GetTile(x, y)) is { } t && t is not SpecialBlock && t.isMoveElement() ? t : null;
+    private Tile? Draggable(int x, int y) => driver.Draggable(x, y);
 
     private static void Expect(bool done, string what)
     {
@@ -180,21 +181,9 @@ public sealed class LevelScreen
     }
 
     /// <summary>At rest, as the headless runner waits for it: no swap, no cascade, nothing moving, nothing due this frame.</summary>
-    private bool IsStill()
-    {
-        var board = Board;
-        return !backend.Pointer.HasPending && !board.inputLocked && !board.currentlySwapping && board.IsStill && host.Tweens.Count == 0
-            && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
-    }
+    private bool IsStill() => driver.IsAtRest;
 
-    private void Drag(Move m) =>
-        backend.Pointer.Press(CellOnScreen(m.X1, m.Y1)).MoveTo(CellOnScreen(m.X2, m.Y2)).Release();
-
-    private Vector2 CellOnScreen(int x, int y)
-    {
-        var p = Board.tilePositions[x + (y * Level.width)];
-        return camera.WorldToScreen(new Vector2(p.X, p.Y));
-    }
+    private void Drag(Move m) => driver.Drag(m.X1, m.Y1, m.X2, m.Y2);
 
     private Popup? ClosingPopup()
     {

@@ -31,24 +31,33 @@ var force = false;
 var check = false;
 int? show = null;
 HashSet<int>? only = null;
-for (var i = 0; i < args.Length; i++)
+var help = false;
+var reader = new OptionReader("dotnet run --project tools/Lumora.LevelTool -- [options]")
+    .Number("--seed", "N", "the seed every level is made and balanced from", v => seed = v)
+    .Value("--levels", "LIST", "only these levels, as 1-5,9", v => only = ParseList(v))
+    .Number("--plays", "N", "test plays per level and player", v => plays = v, 1)
+    .Number("--jobs", "N", "worker processes (one per core by default)", v => jobs = v, 1)
+    .Flag("--force", "replace level files made or edited by hand", () => force = true)
+    .Flag("--check", "write nothing; list the files that no longer match their recipes", () => check = true)
+    .Number("--show", "N", "print level file N as its two sketch grids", v => show = v, 1)
+    .Flag("--verbose", "report each level's test plays as they run", () => Balancer.Progress = line => Console.Error.WriteLine(line))
+    .Flag(Crew.WorkerOption, "(used by the tool itself) serve levels to the main process", () => worker = true)
+    .Flag("--help", "show this help", () => help = true, "-h");
+try
 {
-    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-    switch (args[i])
-    {
-        case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--plays": plays = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--levels": only = ParseList(Next()); break;
-        case "--force": force = true; break;
-        case "--check": check = true; break;
-        case "--show": show = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--jobs": jobs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case Crew.WorkerOption: worker = true; break;
-        case "--verbose": Balancer.Progress = line => Console.Error.WriteLine(line); break;
-        default:
-            Console.Error.WriteLine($"Unknown option {args[i]}. Options: --seed N, --levels LIST, --plays N, --jobs N, --force, --check, --show N.");
-            return 2;
-    }
+    reader.Parse(args);
+}
+catch (OptionException e)
+{
+    Console.Error.WriteLine("level tool: " + e.Message);
+    Console.Error.WriteLine("Run with --help for the options.");
+    return OptionReader.BadArguments;
+}
+
+if (help)
+{
+    Console.WriteLine(reader.Help);
+    return 0;
 }
 
 var root = FindRoot();
@@ -132,8 +141,13 @@ static HashSet<int> ParseList(string text)
     foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
     {
         var ends = part.Split('-');
-        var from = int.Parse(ends[0], CultureInfo.InvariantCulture);
-        var to = ends.Length > 1 ? int.Parse(ends[1], CultureInfo.InvariantCulture) : from;
+        var from = OptionReader.ParseNumber("--levels", ends[0], 1);
+        var to = ends.Length > 1 ? OptionReader.ParseNumber("--levels", ends[1], from) : from;
+        if (ends.Length > 2 || to - from > 100_000)
+        {
+            throw new OptionException($"--levels: '{OptionReader.Cut(part)}' is not a level or a range such as 1-5.");
+        }
+
         for (var n = from; n <= to; n++)
         {
             set.Add(n);

@@ -21,8 +21,16 @@ public partial class GameBoard
     // Gravity and generated-tile routines made and not yet finished.
     private int busyRoutines;
 
-    /// <summary>No gravity or generated-tile routine is under way: the last move has played out to a still board.</summary>
-    public bool IsStill => busyRoutines == 0;
+    /// <summary>No gravity or generated-tile routine is under way; pictures may still be moving (see <see cref="IsAtRest"/>).</summary>
+    public bool CascadeFinished => busyRoutines == 0;
+
+    /// <summary>
+    /// At rest, the one test every driver of the board waits for: no swap, no cascade, input unlocked, nothing
+    /// moving, and nothing due in the next frame (a gravity routine a finished swap has just started locks input
+    /// only when it first runs).
+    /// </summary>
+    public bool IsAtRest => !inputLocked && !currentlySwapping && busyRoutines == 0 && Node.Host is { } host
+        && host.Tweens.Count == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
 
     public void ApplyGravity() => StartRoutine(ApplyGravityAsync(0f));
 

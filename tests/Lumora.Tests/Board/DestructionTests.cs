@@ -224,8 +224,8 @@ public class DestructionTests
         Assert.Equal("R G B\nB Yv O\nG O P", f.Pieces);
         f.Host.RunFor(0.1);
         Assert.Equal("R . B\nB . O\nG . P", f.Pieces);
-        Assert.False(f.Board.IsStill);
-        Assert.True(f.Host.RunUntil(() => f.Board.IsStill));
+        Assert.False(f.Board.CascadeFinished);
+        Assert.True(f.Host.RunUntil(() => f.Board.CascadeFinished));
         Assert.DoesNotContain(".", f.Pieces);
         f.AssertInvariants();
     }

@@ -125,7 +125,7 @@ public class GravityTests
         var scene = f.AttachScene();
         f.Board.currentlyAwarding = true;
         f.Board.ApplyGravity();
-        Assert.True(f.Host.RunUntil(() => f.Board.IsStill, 600));
+        Assert.True(f.Host.RunUntil(() => f.Board.CascadeFinished, 600));
         AssertPieces("C ? B\nR R R\nG B P", f);
         Assert.Single(f.Board.tiles, t => t!.HasBehaviour<Chocolate>());
         Assert.True(f.Board.inputLocked);

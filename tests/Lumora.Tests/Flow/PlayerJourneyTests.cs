@@ -130,7 +130,7 @@ public sealed class PlayerJourneyTests : IDisposable
         var pick = new Random(11);
         for (var move = 0; move < 200 && !done(); move++)
         {
-            if (!host.RunUntil(() => done() || (!scene.gameBoard.inputLocked && !scene.gameBoard.currentlySwapping && scene.gameBoard.IsStill), 30))
+            if (!host.RunUntil(() => done() || scene.gameBoard.IsAtRest, 30))
             {
                 return false;
             }

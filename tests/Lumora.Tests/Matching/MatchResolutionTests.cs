@@ -120,7 +120,7 @@ public class MatchResolutionTests
         f.Board.consecutiveCascades = 3;
         Assert.False(f.Board.HandleMatches(true));
         Assert.Equal(3, f.Board.consecutiveCascades);
-        Assert.True(f.Board.IsStill);
+        Assert.True(f.Board.CascadeFinished);
         f.Host.RunFrames(3);
         Assert.False(f.Board.inputLocked);
     }

@@ -130,16 +130,13 @@ public sealed class BoardFixture
     public RecordingScene AttachScene()
     {
         var scene = Host.AddRoot(new SceneNode("RecordingScene")).AddBehaviour<RecordingScene>();
+        scene.gameBoard = Board;
         Board.gameScene = scene;
         return scene;
     }
 
     /// <summary>Runs until nothing moves and no swap runs; false when that takes longer than <paramref name="seconds"/>.</summary>
-    public bool Settle(double seconds = 600) =>
-        Host.RunUntil(
-            () => !Backend.Pointer.HasPending && !Board.currentlySwapping && Board.IsStill && !Board.inputLocked && Host.Tweens.Count == 0
-                && Host.NextDeadline() > Host.Time + GameHost.TimeEpsilon,
-            seconds);
+    public bool Settle(double seconds = 600) => new Tools.LevelDriver(Host, Backend.Pointer, Board).WaitForRest(limit: seconds);
 
     /// <summary>The listed swaps as cell pairs, "x,y-x,y" with tileA first, read from the pieces' own cells.</summary>
     public List<string> SwapCells() =>
@@ -244,11 +241,28 @@ public sealed class BoardFixture
         }
     }
 
-    /// <summary>What the level controller does while play runs: the board gets the pointer every frame.</summary>
+    /// <summary>What the level controller does while play runs: the board gets the pointer every frame, in booster mode its booster handlers.</summary>
     private sealed class PlayerInput : Behaviour
     {
         public GameBoard board = null!;
 
-        protected override void OnUpdate() => board.HandleInput();
+        protected override void OnUpdate()
+        {
+            if (board.gameScene is { boosterMode: true, currentBoosterButton: { } button })
+            {
+                if (button.boosterType == BoosterType.Switch)
+                {
+                    board.HandleSwitchBoosterInput(button);
+                }
+                else
+                {
+                    board.HandleBoosterInput(button);
+                }
+
+                return;
+            }
+
+            board.HandleInput();
+        }
     }
 }

@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Lumora.Bridge;
+using Lumora.Platform;
+using Lumora.Ui;
+using Lumora.Ui.Art;
+
+namespace Lumora.Tools;
+
+/// <summary>
+/// What happened, in order and with the game time: sounds played (the music left out), popups opened and calls
+/// to the native layer. The closing popups are always followed, as the result is read from them.
+/// </summary>
+internal sealed class EventLog
+{
+    private readonly GameHost host;
+    private readonly List<(double Time, string Type, string Name, string[]? Args)> events = new();
+
+    public EventLog(GameHost host, HeadlessBackend backend, bool recording)
+    {
+        this.host = host;
+        Recording = recording;
+        BaseScene.PopupOpened += (_, path) =>
+        {
+            if (path is UiTemplates.WinPopup or UiTemplates.NoMovesOrTimePopup or UiTemplates.LosePopup)
+            {
+                LastEndPopup = path;
+            }
+
+            Add("popup", path, null);
+        };
+        if (!recording)
+        {
+            return;
+        }
+
+        backend.RecordedAudio.ClipPlayed += clip =>
+        {
+            if (clip != GameSounds.MusicName)
+            {
+                Add("sound", clip, null);
+            }
+        };
+        var native = new RecordingNativeTransport();
+        native.Called += (method, args) => Add("native", method, args);
+        AdManager.Transport = native;
+    }
+
+    public bool Recording { get; }
+
+    public string? LastEndPopup { get; private set; }
+
+    public void Write(Utf8JsonWriter json)
+    {
+        json.WriteStartArray("events");
+        foreach (var (time, type, name, args) in events)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("time", Math.Round(time, 3));
+            json.WriteString("type", type);
+            json.WriteString("name", name);
+            if (args != null)
+            {
+                json.WriteStartArray("args");
+                foreach (var arg in args)
+                {
+                    json.WriteStringValue(arg);
+                }
+
+                json.WriteEndArray();
+            }
+
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+    }
+
+    private void Add(string type, string name, string[]? args)
+    {
+        if (Recording)
+        {
+            events.Add((host.Time, type, name, args));
+        }
+    }
+}

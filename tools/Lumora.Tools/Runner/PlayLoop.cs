@@ -1,0 +1,108 @@
+using Lumora.Board;
+using Lumora.Flow;
+using Lumora.Meta;
+using Lumora.Platform;
+using Lumora.Ui;
+
+namespace Lumora.Tools;
+
+/// <summary>The runner's play: open the level, make the listed drags through the pointer, play on to the closing popup.</summary>
+internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWriter error)
+{
+    private const double SettleLimit = LevelDriver.SettleLimit;
+
+    public int Run()
+    {
+        var seed = options.Seed ?? Environment.TickCount;
+        var prefs = new WriteRecordingPrefs();
+        var (host, backend) = HeadlessRun.Create(ResourceStore.NextToProgram(), prefs, seed);
+        ListShuffle.Seed(seed);
+        var log = new EventLog(host, backend, options.Events);
+        var driver = new LevelDriver(host, backend.Pointer);
+        LumoraGame.Install(host);
+        if (options.LevelNumber is { } number)
+        {
+            try
+            {
+                LumoraGame.Start(host, new GameOptions { Level = number });
+            }
+            catch (GameDataException e)
+            {
+                // A level without its own file plays another's; say which level was asked for.
+                throw new GameDataException(e.ResourcePath, $"level {number}: {e.Message}", e);
+            }
+        }
+        else
+        {
+            LumoraGame.StartLevel(host, LevelFileReader.Read(options.LevelFile!));
+        }
+
+        // The first-run values the application manager wrote on the way in are not the level's doing.
+        prefs.Written.Clear();
+        if (!host.RunUntil(() => driver.Scene is { gameStarted: true }, SettleLimit))
+        {
+            error.WriteLine(HeadlessRunner.Prefix + "the level never started.");
+            return HeadlessRunner.GameFailed;
+        }
+
+        var scene = driver.Scene!;
+        var level = scene.gameBoard.level;
+        for (var i = 0; i < options.Moves.Count; i++)
+        {
+            var m = options.Moves[i];
+            if (!driver.OnBoard(m.FromX, m.FromY) || !driver.OnBoard(m.ToX, m.ToY))
+            {
+                throw new OptionException($"move {i + 1} ({m}) leaves the {level.width} × {level.height} board.");
+            }
+        }
+
+        if (!driver.WaitForRest())
+        {
+            error.WriteLine(HeadlessRunner.Prefix + $"the board did not come to rest within {SettleLimit} s of the start.");
+            return HeadlessRunner.GameFailed;
+        }
+
+        var made = 0;
+        for (var i = 0; i < options.Moves.Count && !scene.gameFinished; i++)
+        {
+            var m = options.Moves[i];
+            driver.Drag(m.FromX, m.FromY, m.ToX, m.ToY);
+            made++;
+            if (!host.RunUntil(() => IsSettled(host, driver, scene, log), SettleLimit))
+            {
+                error.WriteLine(HeadlessRunner.Prefix + $"the board did not come to rest within {SettleLimit} s of move {i + 1} ({m}).");
+                return HeadlessRunner.GameFailed;
+            }
+        }
+
+        if (options.Decline && log.LastEndPopup == UiTemplates.NoMovesOrTimePopup && scene.currentPopups.Peek().GetBehaviour<NoMovesOrTimePopup>() is { } offer)
+        {
+            offer.OnExitButtonPressed();
+            if (!host.RunUntil(() => log.LastEndPopup == UiTemplates.LosePopup && IsSettled(host, driver, scene, log), SettleLimit))
+            {
+                error.WriteLine(HeadlessRunner.Prefix + $"the lose popup did not open within {SettleLimit} s of declining the offer.");
+                return HeadlessRunner.GameFailed;
+            }
+        }
+
+        ResultWriter.Write(output, scene, seed, made, prefs, log);
+        return HeadlessRunner.Ok;
+    }
+
+    /// <summary>
+    /// Nothing left to play out: a level still under way has come to rest; a level that has ended shows the popup
+    /// that follows (the win, the offer, the loss) and its board has finished falling.
+    /// </summary>
+    private static bool IsSettled(GameHost host, LevelDriver driver, GameScene scene, EventLog log)
+    {
+        var board = scene.gameBoard;
+        if (!scene.gameFinished)
+        {
+            return driver.IsAtRest;
+        }
+
+        // The award keeps input locked to the end, so only the falls still under way are waited for.
+        return !driver.Pointer.HasPending && log.LastEndPopup != null && scene.currentPopups.Count > 0 && !board.currentlySwapping && board.CascadeFinished
+            && (board.currentlyAwarding || !board.inputLocked) && host.Tweens.Count == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
+    }
+}

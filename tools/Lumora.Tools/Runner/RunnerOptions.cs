@@ -1,0 +1,57 @@
+using Lumora.Platform;
+
+namespace Lumora.Tools;
+
+/// <summary>What the headless runner was asked to do, read from the rest of the command line after --headless.</summary>
+internal sealed class RunnerOptions
+{
+    public bool Help { get; private set; }
+
+    public int? LevelNumber { get; private set; }
+
+    public string? LevelFile { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public List<RunnerMove> Moves { get; } = new();
+
+    public bool Decline { get; private set; }
+
+    public bool Events { get; private set; }
+
+    /// <summary>Every option with its help, as --help prints it.</summary>
+    public static string Usage => Reader(new RunnerOptions()).Help;
+
+    /// <summary>Reads the options; a bad one is an <see cref="OptionException"/> with a one-line message.</summary>
+    public static RunnerOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunnerOptions();
+        Reader(o).Parse(args);
+        if (!o.Help && (o.LevelNumber == null) == (o.LevelFile == null))
+        {
+            throw new OptionException("give one of --level N or --level-file PATH.");
+        }
+
+        return o;
+    }
+
+    private static OptionReader Reader(RunnerOptions o) => new OptionReader(
+            "--headless (--level N | --level-file PATH) [--seed N] [--moves \"x1,y1:x2,y2;...\"] [--decline] [--events]",
+            """
+            Prints one JSON object: the board, the limit, the score, the counts, the goals, the result
+            ("playing"; "won" once the win popup has opened; "outOfLimit" while the offer of more moves
+            or seconds is open; "lost" once the lose popup has opened), the stars of a win, the saved
+            values written since the level opened, and with --events the event list.
+            """)
+        .Number("--level", "N", "play level N, as picked on the map", v => o.LevelNumber = v, 1)
+        .Text("--level-file", "PATH", "play a level file: JSON, or a board as text when it ends in .txt\n(the pieces grid, a blank line, then optionally the overlays grid)", v => o.LevelFile = v)
+        .Number("--seed", "N", "seed the game's random numbers (otherwise taken from the clock and printed)", v => o.Seed = v)
+        .Value(
+            "--moves",
+            "LIST",
+            "drags to make, each pressed on x1,y1 and released over x2,y2,\ncolumns from 0 at the left, rows from 0 at the top; once the level\nhas ended the rest are not made",
+            v => o.Moves.AddRange(RunnerMove.ParseList(v)))
+        .Flag("--decline", "turn down the offer of extra moves or seconds, so the level is lost", () => o.Decline = true)
+        .Flag("--events", "also list, in order, the sounds played, the popups opened and the\ncalls made to the native layer", () => o.Events = true)
+        .Flag("--help", "show this help", () => o.Help = true, "-h");
+}
