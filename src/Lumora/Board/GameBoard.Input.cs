@@ -17,7 +17,7 @@ public partial class GameBoard
     /// <summary>One frame of the player's pointer; the level controller calls it while play runs and no popup is open.</summary>
     public void HandleInput()
     {
-        if (inputLocked || currentlySwapping || currentlyAwarding)
+        if (inputLocked || currentlySwapping || currentlyAwarding || switchUnderway)
         {
             return;
         }

@@ -111,6 +111,7 @@ public partial class GameBoard
         lastSelectedTile = null;
         lastOtherSelectedTile = null;
         currentlySwapping = false;
+        switchUnderway = false;
         inputLocked = false;
     }
 

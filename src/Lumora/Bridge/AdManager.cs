@@ -10,15 +10,76 @@ namespace Lumora.Bridge;
 /// </summary>
 public sealed class AdManager : Behaviour
 {
-    public static AdManager? inst;
+    private static readonly HostLocal<AdManager?> InstLocal = new(default(AdManager?));
+
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
-    public static Action? RewardAction;
-    public static Action? purseAction;
-    public static Action? purseFailed;
-    public static bool isPurchase;
-    public static bool bPayEnable = true;
-    public static Action<string>? ownedPurchaseCall;
-    public static Dictionary<string, string> priceLocalMap = new();
+    public static AdManager? inst
+    {
+        get => InstLocal.Value;
+        set => InstLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Action?> RewardActionLocal = new(default(Action?));
+
+    public static Action? RewardAction
+    {
+        get => RewardActionLocal.Value;
+        set => RewardActionLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Action?> PurseActionLocal = new(default(Action?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static Action? purseAction
+    {
+        get => PurseActionLocal.Value;
+        set => PurseActionLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Action?> PurseFailedLocal = new(default(Action?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static Action? purseFailed
+    {
+        get => PurseFailedLocal.Value;
+        set => PurseFailedLocal.Value = value;
+    }
+
+    private static readonly HostLocal<bool> IsPurchaseLocal = new(default(bool));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static bool isPurchase
+    {
+        get => IsPurchaseLocal.Value;
+        set => IsPurchaseLocal.Value = value;
+    }
+
+    private static readonly HostLocal<bool> BPayEnableLocal = new(true);
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static bool bPayEnable
+    {
+        get => BPayEnableLocal.Value;
+        set => BPayEnableLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Action<string>?> OwnedPurchaseCallLocal = new(default(Action<string>?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static Action<string>? ownedPurchaseCall
+    {
+        get => OwnedPurchaseCallLocal.Value;
+        set => OwnedPurchaseCallLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Dictionary<string, string>> PriceLocalMapLocal = new(() => new Dictionary<string, string>());
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static Dictionary<string, string> priceLocalMap
+    {
+        get => PriceLocalMapLocal.Value;
+        set => PriceLocalMapLocal.Value = value;
+    }
 
     /// <summary>The longest product id and price text kept from the store; longer ones are not prices.</summary>
     public const int MaxPriceField = 64;
@@ -26,34 +87,30 @@ public sealed class AdManager : Behaviour
     /// <summary>Messages beyond this many waiting at once are dropped: a native layer that floods is broken.</summary>
     public const int MaxPendingMessages = 1024;
 
-    private static readonly Queue<(long Frame, string Message, string? Argument)> Inbox = new();
+    private static readonly HostLocal<Queue<(long Frame, string Message, string? Argument)>> InboxLocal = new(() => new Queue<(long Frame, string Message, string? Argument)>());
 
     /// <summary>Where calls go; the desktop installs its stand-in for the native layer.</summary>
-    public static INativeTransport Transport { get; set; } = new NullNativeTransport();
+    public static INativeTransport Transport
+    {
+        get => TransportLocal.Value;
+        set => TransportLocal.Value = value;
+    }
+
+    private static readonly HostLocal<INativeTransport> TransportLocal = new(() => new NullNativeTransport());
 
     /// <summary>Told of each message as it is handled (the headless runner's event log).</summary>
-    public static event Action<string, string?>? MessageReceived;
+    public static event Action<string, string?>? MessageReceived
+    {
+        add => MessageReceivedLocal.Value += value;
+        remove => MessageReceivedLocal.Value -= value;
+    }
+
+    private static readonly HostLocal<Action<string, string?>?> MessageReceivedLocal = new(default(Action<string, string?>?));
+
+    private static Queue<(long Frame, string Message, string? Argument)> Inbox => InboxLocal.Value;
 
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
     public bool IsShowSplash;
-
-    static AdManager()
-    {
-        ProcessStatics.Register(() =>
-        {
-            inst = null;
-            RewardAction = null;
-            purseAction = null;
-            purseFailed = null;
-            isPurchase = false;
-            bPayEnable = true;
-            ownedPurchaseCall = null;
-            priceLocalMap = new Dictionary<string, string>();
-            Transport = new NullNativeTransport();
-            Inbox.Clear();
-            MessageReceived = null;
-        });
-    }
 
     public static AdManager? Inst => inst;
 
@@ -119,8 +176,9 @@ public sealed class AdManager : Behaviour
     }
 
     /// <summary>
-    /// A message from the native layer, from any thread. It is handled on the game's thread at the first frame
-    /// after the one it arrived in, in the order messages arrived.
+    /// A message from the native layer, posted on the game's thread (each host keeps its own inbox; the desktop's
+    /// stand-in answers between frames). It is handled at the first frame after the one it arrived in, in the
+    /// order messages arrived.
     /// </summary>
     public static void Post(string message, string? argument = null)
     {
@@ -139,7 +197,7 @@ public sealed class AdManager : Behaviour
     /// <summary>Handles one message now. Anything the native layer sends is outside input: unknown or malformed messages are logged and dropped.</summary>
     public void Receive(string message, string? argument)
     {
-        MessageReceived?.Invoke(message, argument);
+        MessageReceivedLocal.Value?.Invoke(message, argument);
         switch (message)
         {
             case nameof(CallReward):
@@ -250,7 +308,7 @@ public sealed class AdManager : Behaviour
         }
     }
 
-    protected override void OnCreate() => FirstInstance.Claim(ref inst, this);
+    protected override void OnCreate() => FirstInstance.Claim(ref InstLocal.Ref, this);
 
     /// <summary>Messages that arrived before this frame began, oldest first; those arriving meanwhile wait for the next frame.</summary>
     protected override void OnUpdate()

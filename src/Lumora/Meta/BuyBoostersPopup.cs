@@ -15,8 +15,7 @@ public sealed class BuyBoostersPopup : Popup
     public const float Height = 760f;
 
     /// <summary>The popup was opened as the free-booster offer of a level's first attempt: it offers the booster for an advert.</summary>
-    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
-    public static bool AdsOpen;
+    private static readonly HostLocal<bool> AdsOpenLocal = new(default(bool));
 
     public Sprite lollipopSprite = null!;
     public Sprite bombSprite = null!;
@@ -35,9 +34,10 @@ public sealed class BuyBoostersPopup : Popup
 
     private bool closed;
 
-    static BuyBoostersPopup()
+    public static bool AdsOpen
     {
-        ProcessStatics.Register(() => AdsOpen = false);
+        get => AdsOpenLocal.Value;
+        set => AdsOpenLocal.Value = value;
     }
 
     public static string SpriteName(BoosterType type) => type switch

@@ -99,10 +99,12 @@ public class GameSceneTests
         Assert.True(game.Host.RunUntil(() => game.Scene.currentPopups.Count == 0, 1));
 
         game.Scene.boosterMode = true;
-        game.Scene.currentBoosterButton = game.Host.FindRoot(GameScene.SceneName)!.AddChild(new SceneNode("Switch")).AddBehaviour<BuyBoosterButton>(b => b.boosterType = BoosterType.Switch);
-        game.Drag(2, 2, 2, 3);
+        game.Scene.currentBoosterButton = game.Board.boosterBar.getBoostersBtn(BoosterType.Switch)!;
+        var first = game.Board.GetTile(0, 0);
+        game.Drag(0, 0, 1, 0);
+        Assert.Same(first, game.Board.GetTile(1, 0));
         Assert.Equal(limit, game.Board.currentLimit);
-        game.Scene.boosterMode = false;
+        Assert.True(game.Host.RunUntil(() => !game.Scene.boosterMode && game.Board.IsAtRest, 2));
 
         game.Drag(2, 2, 2, 3);
         Assert.Equal(limit - 1, game.Board.currentLimit);
