@@ -78,7 +78,8 @@ public partial class LevelScene : BaseScene
 
     /// <summary>
     /// The map fills the screen under the bars: the lives bar at the top left, the coin bar at the top right,
-    /// the home button at the bottom left and the rewarded-coins button at the bottom right. It opens at the bottom of the map, where level 1 is, over a strip of meadow.
+    /// the home button at the bottom left with the rewarded-coins and leaderboard buttons beside it (the
+    /// path of levels keeps to the right there). It opens at the bottom of the map, where level 1 is, over a strip of meadow.
     /// </summary>
     public static void Build(GameHost host)
     {
@@ -103,7 +104,7 @@ public partial class LevelScene : BaseScene
 
         BuyLivesBar.Build(canvas, -215f, 578f);
         BuyCoinsBar.Build(canvas, scene, 200f, 578f);
-        scene.rewardedAdButton = RewardedAdButton.Build(canvas, 280f, -563f).Node;
+        scene.rewardedAdButton = RewardedAdButton.Build(canvas, -172f, -563f).Node;
         // Shown once the map has started.
         scene.rewardedAdButton.SetActive(false);
         var home = UiKit.RoundButton(canvas, "HomeButton", "icon_next", -292f, -568f, size: 100f);

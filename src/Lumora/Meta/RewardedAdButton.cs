@@ -11,14 +11,14 @@ public sealed class RewardedAdButton : Behaviour
     public AnimatedButton watchButton = null!;
     public AnimatedButton rankButton = null!;
 
-    /// <summary>The advert button with a coin on it and, above it, the leaderboard button.</summary>
+    /// <summary>The advert button with a coin on it and, beside it, the leaderboard button.</summary>
     public static RewardedAdButton Build(SceneNode parent, float x, float y)
     {
         var root = UiKit.Node(parent, "RewardedAdButton", x, y);
         var ad = new RewardedAdButton();
         ad.watchButton = UiKit.Button(root, "WatchButton", "button_round", 0f, 0f, 110f, 110f, icon: "coin", onClick: ad.OnWatchButtonPressed);
         UiKit.Image(ad.watchButton.Node, "Play", "icon_play", 30f, -30f, 44f, 44f);
-        ad.rankButton = UiKit.RoundButton(root, "RankButton", "icon_leaderboard", -130f, 0f, ad.OnRankButtonPressed, 100f);
+        ad.rankButton = UiKit.RoundButton(root, "RankButton", "icon_leaderboard", 120f, 0f, ad.OnRankButtonPressed, 100f);
         root.AddBehaviour(ad);
         return ad;
     }
