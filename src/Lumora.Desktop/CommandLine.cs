@@ -38,6 +38,12 @@ public sealed record DesktopOptions
     /// <summary>The stand-in native layer's store is closed: it answers that purchases are unavailable.</summary>
     public bool NoStore { get; init; }
 
+    /// <summary>Log lines of the debug level are shown.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Scripted input played before the mouse and keyboard (developers' screenshots).</summary>
+    public ScriptedPointer? Input { get; init; }
+
     /// <summary>Everything after --headless, for the headless runner; null when not headless.</summary>
     public IReadOnlyList<string>? HeadlessArgs { get; init; }
 }
@@ -73,7 +79,7 @@ public static class CommandLine
         return o;
     }
 
-    private static OptionReader Reader(Builder b) => new OptionReader("Lumora.Desktop [options]", "Keys: F11 full screen, Esc back or pause.")
+    private static OptionReader Reader(Builder b) => new OptionReader("Lumora.Desktop [options]", "Keys: arrows move the cursor over the board, Enter or Space picks up a candy and the next arrow\nswaps it; F11 full screen; Esc back or pause (on the home screen: quit).")
         .Number("--level", "N", "start straight in level N (1 or more)", v => b.Options = b.Options with { Level = v }, 1)
         .Text("--screen", "NAME", "open the screen NAME instead of the home screen (LevelScene: the map)", v => b.Options = b.Options with { Screen = v })
         .Flag("--autoplay", "a stand-in player drags listed moves whenever the board is still", () => b.Options = b.Options with { AutoPlay = true })
@@ -92,6 +98,8 @@ public static class CommandLine
             1,
             3)
         .Number("--bench-frames", "N", "developers: time N frames of the busiest scene and of an empty one, print the figures", v => b.Options = b.Options with { BenchFrames = v }, 1)
+        .Value("--input", "STEPS", "developers: play input first, steps split by ';': wait N, click X,Y, back,\nleft, right, up, down, enter", v => b.Options = b.Options with { Input = InputScript.Parse(v) })
+        .Flag("--verbose", "show the log's debug lines", () => b.Options = b.Options with { Verbose = true })
         .Rest("--headless", "ARGS...", "play without a window; the rest goes to the headless runner (--headless --help)", rest => b.Options = b.Options with { HeadlessArgs = rest })
         .Flag("--help", "show this help", () => b.Options = b.Options with { Help = true }, "-h");
 

@@ -77,6 +77,11 @@ public sealed class GameHost
 
     public Input Input { get; } = new();
 
+    /// <summary>The game asked to end the program; the program's loop stops at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
     public Camera? MainCamera { get; internal set; }
 
     /// <summary>Seconds of game time since the host started.</summary>

@@ -321,6 +321,18 @@ public class GameScene : BaseScene
             OnBackPressed();
         }
 
+        // While a popup covers the level in play (the pause menu, a shop) the clock of a time level stands still.
+        if (gameStarted && !gameFinished && currentPopups.Count > 0)
+        {
+            gameBoard.PauseCountdown();
+        }
+        else
+        {
+            gameBoard.ResumeCountdown();
+        }
+
+        var live = gameStarted && !gameFinished && currentPopups.Count == 0 && !boosterMode;
+        gameBoard.ShowInputMarkers(live);
         if (!gameStarted || gameFinished || currentPopups.Count > 0)
         {
             return;

@@ -258,6 +258,32 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void The_pause_menu_stops_the_clock_of_a_time_level_and_closing_it_starts_the_clock_where_it_stood()
+    {
+        var game = GameSceneFixture.Text(Plain, l =>
+        {
+            l.limitType = LimitType.Time;
+            l.limit = 10;
+        }).Play();
+        game.Host.RunFor(2.5);
+        Assert.Equal(7, game.Board.currentLimit);
+
+        game.Scene.OnPauseButtonPressed();
+        game.WaitForPopup<InGameSettingsPopup>();
+        game.Host.RunFor(30);
+        Assert.Equal(7, game.Board.currentLimit);
+        Assert.False(game.Scene.gameFinished);
+
+        game.Scene.OnPauseButtonPressed();
+        var resumed = game.Host.Time;
+        Assert.True(game.Host.RunUntil(() => game.Board.currentLimit == 6, 2));
+        // What was left of the running second when the menu opened, give or take the frames of opening it.
+        Assert.InRange(game.Host.Time - resumed, 0.35, 0.6);
+        Assert.True(game.Host.RunUntil(() => game.Board.currentLimit == 0, 8));
+        game.WaitForPopup<NoMovesOrTimePopup>();
+    }
+
+    [Fact]
     public void A_time_level_whose_clock_runs_out_offers_more_seconds_and_buying_them_starts_the_clock_again()
     {
         var game = GameSceneFixture.Text(Plain, l =>
