@@ -25,11 +25,11 @@ public class WindowTests(ITestOutputHelper output)
     {
         var colors = Lumora.Board.FileUtils.LoadJsonFile<Lumora.Board.Level>(
             new Lumora.Board.GameJsonReader(), "Levels/" + level, Lumora.Platform.ResourceStore.NextToProgram()).availableColors;
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is not installed, so the window test cannot run; install the xvfb and xauth packages.");
-            output.WriteLine("Skipped: xvfb-run is not installed.");
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "Xvfb is not installed, so the window test cannot run; install the xvfb and xauth packages.");
+            output.WriteLine("Skipped: Xvfb is not installed.");
             return;
         }
 
@@ -37,8 +37,9 @@ public class WindowTests(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            string[] args = ["-a", "dotnet", ProgramPath(), "--level", level.ToString(), "--seed", "5", "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
-            var (code, log) = Run(xvfb, args, TimeSpan.FromSeconds(120));
+            string[] args = [ProgramPath(), "--level", level.ToString(), "--seed", "5", "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
+            using var screen = VirtualScreen.Start(xvfb);
+            var (code, log) = Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120));
             output.WriteLine(log);
             Assert.True(code == 0, $"the program exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), "no screenshot was saved");
@@ -147,9 +148,10 @@ public class WindowTests(ITestOutputHelper output)
             .Select(d => Path.Combine(d, name))
             .FirstOrDefault(File.Exists);
 
-    private static (int Code, string Log) Run(string file, string[] args, TimeSpan timeout)
+    private static (int Code, string Log) Run(string file, string[] args, string display, TimeSpan timeout)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = display;
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -165,5 +167,58 @@ public class WindowTests(ITestOutputHelper output)
         }
 
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>
+    /// A virtual screen of the test's own. The server picks a free display number itself and reports it
+    /// when it is ready, so test runs side by side never race for one (as xvfb-run -a's lock-file
+    /// search does) and nothing connects before the game.
+    /// </summary>
+    private sealed class VirtualScreen : IDisposable
+    {
+        private readonly Process server;
+
+        private VirtualScreen(Process server, string display)
+        {
+            this.server = server;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static VirtualScreen Start(string xvfb)
+        {
+            var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x1024x24" })
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            var server = Process.Start(info)!;
+            var errors = server.StandardError.ReadToEndAsync();
+            var line = server.StandardOutput.ReadLineAsync();
+            var number = -1;
+            if (!line.Wait(TimeSpan.FromSeconds(60)) || !int.TryParse(line.Result, out number))
+            {
+                server.Kill();
+                server.WaitForExit();
+                var why = errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result : "";
+                server.Dispose();
+                Assert.Fail("the virtual screen did not start: " + why);
+            }
+
+            return new VirtualScreen(server, ":" + number);
+        }
+
+        public void Dispose()
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+
+            server.WaitForExit();
+            server.Dispose();
+        }
     }
 }
