@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lumora.Board;
 using Lumora.Bridge;
 using Lumora.Platform;
 using Lumora.Ui;
@@ -8,7 +9,8 @@ namespace Lumora.Tools;
 
 /// <summary>
 /// What happened, in order and with the game time: sounds played (the music left out), popups opened, calls
-/// to the native layer ("native") and its answers ("message"). The closing popups are always followed, as the
+/// to the native layer ("native") and its answers ("message"), and the hint's "SuggestedMatch" and "Reset"
+/// ("trigger", with the cells of the pieces it reached). The closing popups are always followed, as the
 /// result is read from them.
 /// </summary>
 internal sealed class EventLog
@@ -42,6 +44,8 @@ internal sealed class EventLog
             }
         };
         native.Called += (method, args) => Add("native", method, args);
+        GameBoard.HintTriggered += (trigger, nodes) =>
+            Add("trigger", trigger, nodes.Select(n => Tile.Of(n) is { } t ? $"{t.x},{t.y}" : "?").ToArray());
         AdManager.MessageReceived += (message, argument) => Add("message", message, argument == null ? null : [argument]);
     }
 
