@@ -79,6 +79,18 @@ public static class Program
             return 1;
         }
 
+        if (!options.Verbose)
+        {
+            // Players see no debug chatter; errors still reach the terminal.
+            Log.SetSink((level, line) =>
+            {
+                if (level != "debug")
+                {
+                    Console.Error.WriteLine($"[{level}] {line}");
+                }
+            });
+        }
+
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);
@@ -132,10 +144,15 @@ public static class Program
             AutoPlayer.Install(host, backend, seed);
         }
 
+        if (options.Input != null)
+        {
+            backend.Script = options.Input;
+        }
+
         // A scripted run steps fixed 1/60 s frames, so its screenshot does not depend on the machine's speed.
         var fixedStep = options.Frames != null;
         var frames = 0;
-        while (!backend.ShouldClose)
+        while (!backend.ShouldClose && !host.QuitRequested)
         {
             var last = options.Frames is { } n && frames == n - 1;
             if (last && options.Screenshot != null)

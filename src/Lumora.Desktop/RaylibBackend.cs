@@ -25,6 +25,8 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private bool hasCapture;
     private readonly Stopwatch drawWatch = new();
     private bool wasHeld;
+    private int targetFps = 60;
+    private double nextFrameAt;
 
     public RaylibBackend(IEnumerable<Sprite> sprites)
     {
@@ -44,7 +46,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.SetWindowMinSize(GameHost.ScreenWidth / 8, GameHost.ScreenHeight / 8);
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0);
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
         font = GameFont.Load(sink);
@@ -82,21 +84,83 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public InputSample ReadInput()
     {
-        if (Script is { HasPending: true } script)
+        // The frame's wait is spent polling, so a click whose press and release come between two frames (a
+        // quick tap, a synthetic click) is still seen, and in order.
+        var frame = new FrameInput();
+        Poll(frame);
+        if (!Unthrottled && targetFps > 0)
         {
-            return script.Next() with { BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape) };
+            while (Raylib.GetTime() < nextFrameAt)
+            {
+                Thread.Sleep(1);
+                Raylib.PollInputEvents();
+                Poll(frame);
+            }
+
+            nextFrameAt = Math.Max(nextFrameAt + (1.0 / targetFps), Raylib.GetTime());
         }
 
+        if (frame.FullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Script is { HasPending: true } script)
+        {
+            var s = script.Next();
+            return s with { BackPressed = s.BackPressed || frame.Back, Keys = s.Keys | frame.Keys };
+        }
+
+        var pressed = frame.Pressed;
+        var released = frame.Released;
+        return new InputSample(pressed, released, wasHeld, frame.Position, frame.Wheel, frame.Back, frame.Keys);
+    }
+
+    /// <summary>What one poll of raylib adds to the frame's input.</summary>
+    private void Poll(FrameInput frame)
+    {
         var box = WindowBox();
         var touching = Raylib.GetTouchPointCount() > 0;
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         var held = mouseDown || touching;
         var raw = touching && !mouseDown ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var logical = box.ToLogical(raw);
-        var pressed = (held && !wasHeld) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = (!held && wasHeld) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        frame.Position = box.ToLogical(raw);
+        frame.Pressed |= (held && !wasHeld) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        frame.Released |= (!held && wasHeld) || Raylib.IsMouseButtonReleased(MouseButton.Left);
         wasHeld = held;
-        return new InputSample(pressed, released, held, logical, Raylib.GetMouseWheelMove(), Raylib.IsKeyPressed(KeyboardKey.Escape));
+        frame.Wheel += Raylib.GetMouseWheelMove();
+        frame.Back |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+        frame.FullScreen |= Raylib.IsKeyPressed(KeyboardKey.F11);
+        foreach (var (key, game) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key))
+            {
+                frame.Keys |= game;
+            }
+        }
+    }
+
+    private static readonly (KeyboardKey Key, GameKeys Game)[] Keys =
+    [
+        (KeyboardKey.Left, GameKeys.Left), (KeyboardKey.Right, GameKeys.Right), (KeyboardKey.Up, GameKeys.Up), (KeyboardKey.Down, GameKeys.Down),
+        (KeyboardKey.Enter, GameKeys.Confirm), (KeyboardKey.KpEnter, GameKeys.Confirm), (KeyboardKey.Space, GameKeys.Confirm),
+    ];
+
+    private sealed class FrameInput
+    {
+        public bool Pressed { get; set; }
+
+        public bool Released { get; set; }
+
+        public Vector2 Position { get; set; }
+
+        public float Wheel { get; set; }
+
+        public bool Back { get; set; }
+
+        public bool FullScreen { get; set; }
+
+        public GameKeys Keys { get; set; }
     }
 
     public void Draw(GameHost host)
@@ -128,22 +192,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     /// <summary>Milliseconds the last frame spent rasterising and presenting (raylib's end of frame).</summary>
     public double LastPresentMs { get; private set; }
 
-    public void SetTargetFps(int fps)
-    {
-        if (!Unthrottled)
-        {
-            Raylib.SetTargetFPS(fps);
-        }
-    }
+    /// <summary>The frames are paced here rather than by raylib, whose wait would swallow the input that comes during it.</summary>
+    public void SetTargetFps(int fps) => targetFps = fps;
 
-    public void FrameStarting(float dt)
-    {
-        audio.Update();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-    }
+    public void FrameStarting(float dt) => audio.Update();
 
     public void Dispose()
     {

@@ -28,6 +28,8 @@ public static class LumoraGame
 
     public static void Install(GameHost host)
     {
+        // What is written here belongs to this host, whichever host this thread ran last.
+        host.MakeCurrent();
         GameSprites.Register(host.Sprites);
         PieceTemplates.PieceAnimations = GameAnimations.Piece;
         UiKit.AnimationControllerHook = GameAnimations.ForUi;
@@ -37,6 +39,7 @@ public static class LumoraGame
     /// <summary>Opens the first screen: the level asked for, the screen asked for, or the home screen.</summary>
     public static void Start(GameHost host, GameOptions options)
     {
+        host.MakeCurrent();
         if (options.Level is { } number)
         {
             EnsureManager(host);
@@ -54,6 +57,7 @@ public static class LumoraGame
     /// <summary>Plays a level record straight away: the application manager takes it, then the game screen opens.</summary>
     public static void StartLevel(GameHost host, Level record)
     {
+        host.MakeCurrent();
         EnsureManager(host);
         PuzzleMatchManager.instance!.levelJsonData = record;
         host.Scenes.Load(GameScene);

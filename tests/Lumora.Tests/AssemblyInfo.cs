@@ -1,3 +1,3 @@
-// The game keeps process-wide singletons (the application manager, the sound manager, the board's
-// screen scaling), as its screens expect; tests therefore run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test's game lives on a host of its own, so test classes run side by side. Tests that change the
+// process itself (the console) sit in the "Process" collection, which runs alone.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass)]

@@ -17,6 +17,15 @@ public static class BoardArt
         img.Fill(Shapes.Intersect(cell.Grow(-r * 0.03f).Outline(r * 0.12f), cell), new Color(0.1f, 0.05f, 0.3f, 0.22f), r * 0.1f);
     }
 
+    /// <summary>A bright rounded frame around a cell: the chosen piece, or the keyboard's cursor.</summary>
+    public static void Outline(PixelImage img, Color color, float width, float size)
+    {
+        var r = img.Unit / 2f;
+        var frame = Shapes.RoundRect(img.Cx, img.Cy, r * size, r * size, r * 0.28f).Outline(r * width * 2f);
+        img.Fill(frame.Grow(r * 0.05f), new Color(0f, 0f, 0f, 0.35f), r * 0.08f);
+        img.Fill(frame, color, 1.2f);
+    }
+
     /// <summary>Honey: thick amber under the candy, with a honeycomb showing at the edges and drips.</summary>
     public static void Honey(PixelImage img)
     {

@@ -36,6 +36,28 @@ public sealed class ScriptedPointer
     /// <summary>Press and release in the same place, in two frames.</summary>
     public ScriptedPointer Click(Vector2 screen) => Press(screen).Release();
 
+    /// <summary>Press and release in the same place inside one frame, as a quick click or a synthetic one comes.</summary>
+    public ScriptedPointer Tap(Vector2 screen)
+    {
+        held = false;
+        position = screen;
+        queue.Enqueue(new InputSample(true, true, false, screen));
+        return this;
+    }
+
+    public ScriptedPointer Key(GameKeys keys)
+    {
+        queue.Enqueue(new InputSample(false, false, held, position, 0f, false, keys));
+        return this;
+    }
+
+    /// <summary>A frame in which nothing happens.</summary>
+    public ScriptedPointer Idle()
+    {
+        queue.Enqueue(new InputSample(false, false, held, position));
+        return this;
+    }
+
     public ScriptedPointer Scroll(float notches)
     {
         queue.Enqueue(new InputSample(false, false, held, position, notches));

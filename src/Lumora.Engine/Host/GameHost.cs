@@ -17,6 +17,9 @@ public sealed class GameHost
     public const int ScreenHeight = 1280;
 
     private readonly List<SceneNode> roots = new();
+    [ThreadStatic]
+    private static GameHost? current;
+
     private List<Behaviour> pendingStart = new();
     private List<Behaviour> startBatch = new();
     private readonly List<Behaviour> destroyQueue = new();
@@ -35,12 +38,18 @@ public sealed class GameHost
         Scenes = new SceneLoader(this);
         Physics = new Physics2D(this);
         UiEvents = new UiEventSystem(this);
-        Current = this;
-        ProcessStatics.ResetAll();
+        MakeCurrent();
     }
 
-    /// <summary>The host most recently made; static game services (preferences, file loads) go through it.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <summary>
+    /// The host running on this thread: the one most recently made or stepped here. Static game services
+    /// (preferences, file loads, class-wide singletons) go through it, so hosts on other threads, or another
+    /// host stepped in turn on this one, never see each other's state.
+    /// </summary>
+    public static GameHost? Current => current;
+
+    /// <summary>Class-wide values of the game, one set per host (see <see cref="HostLocal{T}"/>).</summary>
+    internal Dictionary<object, object> Locals { get; } = new();
 
     public IPlatformBackend Backend { get; }
 
@@ -68,6 +77,11 @@ public sealed class GameHost
 
     public Input Input { get; } = new();
 
+    /// <summary>The game asked to end the program; the program's loop stops at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
     public Camera? MainCamera { get; internal set; }
 
     /// <summary>Seconds of game time since the host started.</summary>
@@ -86,7 +100,10 @@ public sealed class GameHost
     public int PendingStarts => pendingStart.Count;
 
     public static GameHost RequireCurrent() =>
-        Current ?? throw new InvalidOperationException("No game host is running.");
+        Current ?? throw new InvalidOperationException("No game host is running on this thread.");
+
+    /// <summary>Makes this host the one that static game services reach on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
 
     /// <summary>Makes <paramref name="node"/> a root of the live scene; its behaviours are created and enabled at once.</summary>
     public SceneNode AddRoot(SceneNode node)
@@ -196,7 +213,7 @@ public sealed class GameHost
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
-        Current = this;
+        MakeCurrent();
         DeltaTime = dt;
         Time += dt;
         Frame++;

@@ -19,11 +19,29 @@ public interface IPlatformBackend
     void SetTargetFps(int fps);
 }
 
-/// <summary>One frame of the primary pointer and the few keys the game listens to.</summary>
+/// <summary>
+/// One frame of the primary pointer and the few keys the game listens to. A press and a release in the same
+/// frame are both set; <see cref="PointerHeld"/> then tells their order (up at the end: the press came first).
+/// </summary>
 public readonly record struct InputSample(
     bool PointerPressed,
     bool PointerReleased,
     bool PointerHeld,
     Vector2 PointerPosition,
     float Wheel = 0f,
-    bool BackPressed = false);
+    bool BackPressed = false,
+    GameKeys Keys = GameKeys.None);
+
+/// <summary>The keys of keyboard play, as pressed this frame.</summary>
+[Flags]
+public enum GameKeys
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+    Up = 4,
+    Down = 8,
+
+    /// <summary>Enter or Space.</summary>
+    Confirm = 16,
+}

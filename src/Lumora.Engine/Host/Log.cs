@@ -3,17 +3,24 @@ namespace Lumora.Platform;
 /// <summary>The platform log: plain lines, debug or error, nothing more.</summary>
 public static class Log
 {
-    private static Action<string, string> sink = (level, line) => Console.Error.WriteLine($"[{level}] {line}");
+    private static readonly Action<string, string> ToConsole = (level, line) => Console.Error.WriteLine($"[{level}] {line}");
 
-    /// <summary>Redirects the log; returns the previous sink so that a test can put it back.</summary>
+    // Per thread: the program sets its sink on the thread that runs the game, and a test that captures the
+    // log sees only its own lines while other tests run beside it.
+    [ThreadStatic]
+    private static Action<string, string>? sinkOfThread;
+
+    private static Action<string, string> Sink => sinkOfThread ?? ToConsole;
+
+    /// <summary>Redirects the log of the calling thread; returns the previous sink so that a test can put it back.</summary>
     public static Action<string, string> SetSink(Action<string, string> newSink)
     {
-        var old = sink;
-        sink = newSink;
+        var old = Sink;
+        sinkOfThread = newSink;
         return old;
     }
 
-    public static void Debug(string line) => sink("debug", line);
+    public static void Debug(string line) => Sink("debug", line);
 
-    public static void Error(string line) => sink("error", line);
+    public static void Error(string line) => Sink("error", line);
 }

@@ -50,7 +50,8 @@ public sealed record ParticleConfig
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
-    private static int seedCounter;
+    // Each burst of a host gets the next seed, so one host replays the same particles whatever another does.
+    private static readonly HostLocal<int> SeedCounter = new(0);
 
     public ParticleConfig Config { get; set; } = new();
 
@@ -99,7 +100,7 @@ public sealed class ParticleEmitter : Behaviour
     {
         PlayedAt = Node.Host?.Time ?? 0;
         StoppedAt = double.PositiveInfinity;
-        Seed = Interlocked.Increment(ref seedCounter);
+        Seed = ++SeedCounter.Ref;
         PlayCount++;
     }
 

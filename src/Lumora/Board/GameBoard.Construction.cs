@@ -13,7 +13,13 @@ public partial class GameBoard
     private readonly List<CandyColor> colourCandidates = new();
 
     /// <summary>The screen the tall-screen test measures; the logical canvas unless a test says otherwise.</summary>
-    public static (float Width, float Height) ScreenSize { get; set; } = (GameHost.ScreenWidth, GameHost.ScreenHeight);
+    public static (float Width, float Height) ScreenSize
+    {
+        get => ScreenSizeLocal.Value;
+        set => ScreenSizeLocal.Value = value;
+    }
+
+    private static readonly HostLocal<(float Width, float Height)> ScreenSizeLocal = new((GameHost.ScreenWidth, GameHost.ScreenHeight));
 
     /// <summary>Sets <see cref="screenFix"/> on a screen taller than 1.75 times its width; never clears it.</summary>
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]

@@ -8,6 +8,11 @@ namespace Lumora.Board;
 /// <summary>The start of play, the time countdown, the limit on show, and continuing with bought moves or seconds.</summary>
 public partial class GameBoard
 {
+    // The running second of the clock: when it began and how long it lasts; while paused, what is left of it.
+    private double countdownTickStart;
+    private float countdownTickLength = 1f;
+    private float? countdownPausedLeft;
+
     public const string BuyBoostersPopupPath = "Popups/BuyBoostersPopup";
 
     /// <summary>Begins play: maybe the free-booster offer, the countdown of a time level, and the first hint.</summary>
@@ -21,7 +26,7 @@ public partial class GameBoard
             if (n <= 3)
             {
                 BuyBoostersPopup.AdsOpen = true;
-                OpenFreeBoosterOffer();
+                OpenFreeBoosterOffer((BoosterType)n);
             }
         }
 
@@ -34,8 +39,46 @@ public partial class GameBoard
     }
 
     /// <summary>The time countdown: drops a second as soon as it starts, then one each second; at 0 it asks for the end test.</summary>
-    public IEnumerator StartCountdown()
+    public IEnumerator StartCountdown() => Countdown(0f);
+
+    /// <summary>Whether the clock of a time level stands still (the game is paused).</summary>
+    public bool CountdownPaused => countdownPausedLeft != null;
+
+    /// <summary>
+    /// Stops the clock of a time level with the part of the running second that is left, so a pause neither
+    /// costs nor gives the player time.
+    /// </summary>
+    public void PauseCountdown()
     {
+        if (countdownRoutine is not { IsRunning: true } running || countdownPausedLeft != null)
+        {
+            return;
+        }
+
+        StopRoutine(running);
+        countdownPausedLeft = Math.Max(0f, countdownTickLength - (float)(Host.Time - countdownTickStart));
+    }
+
+    /// <summary>Starts the clock again where the pause stopped it.</summary>
+    public void ResumeCountdown()
+    {
+        if (countdownPausedLeft is not { } left)
+        {
+            return;
+        }
+
+        countdownPausedLeft = null;
+        countdownRoutine = StartRoutineNow(Countdown(left));
+    }
+
+    private IEnumerator Countdown(float firstWait)
+    {
+        if (firstWait > 0f)
+        {
+            (countdownTickStart, countdownTickLength) = (Host.Time, firstWait);
+            yield return Wait.Seconds(firstWait);
+        }
+
         while (true)
         {
             if (currentLimit <= 0)
@@ -46,6 +89,7 @@ public partial class GameBoard
 
             currentLimit--;
             UpdateLimitText();
+            (countdownTickStart, countdownTickLength) = (Host.Time, 1f);
             yield return Wait.Seconds(1f);
         }
     }
@@ -67,6 +111,7 @@ public partial class GameBoard
     /// <summary>Stops the countdown if one was started; the handle stays.</summary>
     public void EndGame()
     {
+        countdownPausedLeft = null;
         if (countdownRoutine != null)
         {
             StopRoutine(countdownRoutine);
@@ -97,6 +142,7 @@ public partial class GameBoard
         StopAllRoutines();
         busyRoutines = 0;
         countdownRoutine = null;
+        countdownPausedLeft = null;
         suggestedMatchRoutine = null;
         foreach (var pool in tilePool.AllPools)
         {
@@ -111,16 +157,18 @@ public partial class GameBoard
         lastSelectedTile = null;
         lastOtherSelectedTile = null;
         currentlySwapping = false;
+        switchUnderway = false;
         inputLocked = false;
     }
 
-    private void OpenFreeBoosterOffer()
+    private void OpenFreeBoosterOffer(BoosterType type)
     {
-        // The popup comes with the shop, which also fills it with the button of this booster type;
-        // until its template is registered the offer shows nothing.
-        if (Host.Templates.Exists(BuyBoostersPopupPath))
+        var button = boosterBar?.getBoostersBtn(type);
+        if (gameScene == null || button == null || !Host.Templates.Exists(BuyBoostersPopupPath))
         {
-            Host.Templates.Instantiate(BuyBoostersPopupPath, gameScene?.Node);
+            return;
         }
+
+        gameScene.OpenPopup<BuyBoostersPopup>(BuyBoostersPopupPath, popup => popup.SetBooster(button));
     }
 }

@@ -17,10 +17,42 @@ namespace Lumora.Board;
 public partial class GameBoard : Behaviour
 {
     // Tall-screen scaling, shared by every board for the life of the process.
-    public static bool screenFix;
-    public static bool fixedSize;
-    public static float candyScale = 1f;
-    public static float bgTileScale = 1f;
+    private static readonly HostLocal<bool> ScreenFixLocal = new(default(bool));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static bool screenFix
+    {
+        get => ScreenFixLocal.Value;
+        set => ScreenFixLocal.Value = value;
+    }
+
+    private static readonly HostLocal<bool> FixedSizeLocal = new(default(bool));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static bool fixedSize
+    {
+        get => FixedSizeLocal.Value;
+        set => FixedSizeLocal.Value = value;
+    }
+
+    private static readonly HostLocal<float> CandyScaleLocal = new(1f);
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static float candyScale
+    {
+        get => CandyScaleLocal.Value;
+        set => CandyScaleLocal.Value = value;
+    }
+
+    private static readonly HostLocal<float> BgTileScaleLocal = new(1f);
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static float bgTileScale
+    {
+        get => BgTileScaleLocal.Value;
+        set => BgTileScaleLocal.Value = value;
+    }
+
 
     public GameScene gameScene = null!;
     public GameUi gameUi = null!;
@@ -76,18 +108,6 @@ public partial class GameBoard : Behaviour
     public MatchDetector tShapedMatchDetector = new TshapedMatchDetector();
     public MatchDetector lShapedMatchDetector = new LshapedMatchDetector();
     public int consecutiveCascades;
-
-    static GameBoard()
-    {
-        ProcessStatics.Register(() =>
-        {
-            screenFix = false;
-            fixedSize = false;
-            candyScale = 1f;
-            bgTileScale = 1f;
-            ScreenSize = (GameHost.ScreenWidth, GameHost.ScreenHeight);
-        });
-    }
 
     public enum SwapDirection
     {

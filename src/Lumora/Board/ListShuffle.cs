@@ -2,32 +2,24 @@ using Lumora.Platform;
 
 namespace Lumora.Board;
 
-/// <summary>Shuffles lists with its own process-wide generator, apart from the game's random source.</summary>
+/// <summary>Shuffles lists with a generator of its own (one per host), apart from the game's random source.</summary>
 public static class ListShuffle
 {
-    private static Random? rng;
-    private static int? seed;
-
-    static ListShuffle()
-    {
-        ProcessStatics.Register(() =>
-        {
-            rng = null;
-            seed = null;
-        });
-    }
+    private static readonly HostLocal<Generator> Current = new(() => new Generator());
 
     /// <summary>Fixes the generator's seed (tests, tools and --seed); otherwise it is seeded from the time at first use.</summary>
     public static void Seed(int value)
     {
-        seed = value;
-        rng = new Random(value);
+        var g = Current.Value;
+        g.Seed = value;
+        g.Rng = new Random(value);
     }
 
     /// <summary>Fisher–Yates from the end.</summary>
     public static void Shuffle<T>(IList<T> list)
     {
-        rng ??= seed is { } s ? new Random(s) : new Random(Environment.TickCount);
+        var g = Current.Value;
+        var rng = g.Rng ??= g.Seed is { } s ? new Random(s) : new Random(Environment.TickCount);
         var n = list.Count;
         while (n > 1)
         {
@@ -35,5 +27,12 @@ public static class ListShuffle
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }
+    }
+
+    private sealed class Generator
+    {
+        public Random? Rng { get; set; }
+
+        public int? Seed { get; set; }
     }
 }

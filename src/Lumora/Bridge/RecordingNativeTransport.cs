@@ -1,8 +1,8 @@
 namespace Lumora.Bridge;
 
 /// <summary>
-/// No native layer, but every call is kept in order (the headless runner's event log, tests). Offline, as the
-/// null transport is, so rewarded adverts are never asked for.
+/// No native layer, but every call is kept in order (the headless runner's event log, tests). Offline unless
+/// told otherwise, as the null transport is, so rewarded adverts are not asked for.
 /// </summary>
 public sealed class RecordingNativeTransport : INativeTransport
 {
@@ -11,7 +11,7 @@ public sealed class RecordingNativeTransport : INativeTransport
     /// <summary>Told of each call as it is made.</summary>
     public event Action<string, string[]>? Called;
 
-    public bool IsOnline => false;
+    public bool IsOnline { get; set; }
 
     public bool Call(string method, string[] args)
     {

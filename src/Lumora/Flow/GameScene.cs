@@ -25,11 +25,24 @@ public class GameScene : BaseScene
     public bool boosterMode;
     public BuyBoosterButton? currentBoosterButton;
 
+    // The overlay of booster mode, with its prompt; absent on a board built without the screen.
+    public UiImage? ingameBoosterPanel;
+    public UiText? ingameBoosterText;
+    public int ingameBoosterBgTweenId;
+
     // The wait before the win or out-of-limit popup, so a restart can call it off.
     private Routine? endPopupRoutine;
 
     /// <summary>The popups that carry the level from its start to its end; Esc leaves them to their own buttons.</summary>
     private static readonly Type[] FlowPopups = [typeof(LevelGoalsPopup), typeof(SpecialCandiesAwardPopup), typeof(EndGamePopup), typeof(NoMovesOrTimePopup)];
+
+    public const float BoosterOverlayFadeIn = 0.4f;
+    public const float BoosterOverlayFadeOut = 0.2f;
+
+    /// <summary>How dark the overlay's bands get when fully shown.</summary>
+    public const float BoosterOverlayAlpha = 0.78f;
+
+    private const float BoosterPromptGap = 46f;
 
     public static void Register(SceneLoader scenes) => scenes.Register(SceneName, GameScreen.Build);
 
@@ -50,6 +63,11 @@ public class GameScene : BaseScene
 
         gameFinished = true;
         gameBoard.EndGame();
+        // Input no longer reaches the boosters, so their overlay and prompt must not stay over the end of the level.
+        if (boosterMode)
+        {
+            DisableBoosterMode();
+        }
     }
 
     /// <summary>The player bought more moves or seconds: play resumes, and the next end test runs afresh.</summary>
@@ -66,6 +84,11 @@ public class GameScene : BaseScene
     /// </summary>
     public virtual void RestartGame()
     {
+        if (boosterMode)
+        {
+            DisableBoosterMode();
+        }
+
         gameStarted = false;
         gameFinished = false;
         StopRoutine(endPopupRoutine);
@@ -245,6 +268,59 @@ public class GameScene : BaseScene
         node.GetBehaviour<ComplimentText>()?.SetComplimentType(type);
     }
 
+    /// <summary>A booster button with stock was pressed: its booster waits for the player to pick a piece.</summary>
+    public virtual void EnableBoosterMode(BuyBoosterButton button)
+    {
+        boosterMode = true;
+        currentBoosterButton = button;
+        FadeInInGameBoosterOverlay();
+        gameBoard.OnBoosterModeEnabled();
+        ingameBoosterText?.Text = BoosterPrompt(button.boosterType);
+    }
+
+    /// <summary>The booster was used or called off. The hint is not brought back here; the next still board brings it.</summary>
+    public virtual void DisableBoosterMode()
+    {
+        boosterMode = false;
+        FadeOutInGameBoosterOverlay();
+        gameBoard.OnBoosterModeDisabled();
+    }
+
+    /// <summary>The overlay catches the pointer only once it is fully shown.</summary>
+    public void FadeInInGameBoosterOverlay()
+    {
+        if (ingameBoosterPanel == null)
+        {
+            return;
+        }
+
+        FitBoosterOverlay();
+        var tween = Tween.Value(ingameBoosterPanel.Node, 0f, 1f, BoosterOverlayFadeIn, SetBoosterOverlayOpacity)
+            .OnComplete(() => SetBoosterOverlayCatches(true));
+        ingameBoosterBgTweenId = tween.Id;
+    }
+
+    public void FadeOutInGameBoosterOverlay()
+    {
+        if (ingameBoosterPanel == null)
+        {
+            return;
+        }
+
+        Host.Tweens.Cancel(ingameBoosterBgTweenId);
+        Tween.Value(ingameBoosterPanel.Node, 1f, 0f, BoosterOverlayFadeOut, SetBoosterOverlayOpacity)
+            .OnComplete(() => SetBoosterOverlayCatches(false));
+    }
+
+    public static string BoosterPrompt(BoosterType type) => type switch
+    {
+        BoosterType.Lollipop => "Select a tile for the lollipop:",
+        BoosterType.Bomb => "Select a tile for the bomb:",
+        BoosterType.Switch => "Swap two tiles:",
+        BoosterType.ColorBomb => "Select a tile for the color bomb:",
+        _ => "",
+    };
+
     /// <summary>Stars of a score by the level's thresholds: 0 below the first.</summary>
     public static int Stars(Level level, int score) =>
         score >= level.score3 ? 3 : score >= level.score2 ? 2 : score >= level.score1 ? 1 : 0;
@@ -263,6 +339,18 @@ public class GameScene : BaseScene
             OnBackPressed();
         }
 
+        // While a popup covers the level in play (the pause menu, a shop) the clock of a time level stands still.
+        if (gameStarted && !gameFinished && currentPopups.Count > 0)
+        {
+            gameBoard.PauseCountdown();
+        }
+        else
+        {
+            gameBoard.ResumeCountdown();
+        }
+
+        var live = gameStarted && !gameFinished && currentPopups.Count == 0 && !boosterMode;
+        gameBoard.ShowInputMarkers(live);
         if (!gameStarted || gameFinished || currentPopups.Count > 0)
         {
             return;
@@ -286,6 +374,79 @@ public class GameScene : BaseScene
         }
 
         gameBoard.HandleInput();
+    }
+
+    /// <summary>Every step of a fade sets the opacity of the overlay's bands and of the prompt.</summary>
+    private void SetBoosterOverlayOpacity(float value)
+    {
+        foreach (var band in BoosterOverlayBands())
+        {
+            band.Color = band.Color.WithAlpha(value * BoosterOverlayAlpha);
+        }
+
+        if (ingameBoosterText != null)
+        {
+            ingameBoosterText.Color = ingameBoosterText.Color.WithAlpha(value);
+            ingameBoosterText.Outline = ingameBoosterText.Outline.WithAlpha(value);
+        }
+    }
+
+    private void SetBoosterOverlayCatches(bool catches)
+    {
+        foreach (var band in BoosterOverlayBands())
+        {
+            band.RaycastTarget = catches;
+        }
+    }
+
+    /// <summary>
+    /// The overlay darkens what lies above and below the board and leaves the board itself clear to pick from:
+    /// the panel covers the screen down to the board's top edge, its second band from the bottom edge down.
+    /// </summary>
+    private void FitBoosterOverlay()
+    {
+        var panel = ingameBoosterPanel!;
+        var positions = gameBoard.tilePositions;
+        var camera = Host.MainCamera;
+        if (positions.Count == 0 || camera == null)
+        {
+            return;
+        }
+
+        var ppu = camera.PixelsPerUnit;
+        var cameraY = camera.Node.Position.Y;
+        var top = ((positions[0].Y - cameraY) * ppu) + (gameBoard.tileH * ppu / 2f);
+        var bottom = ((positions[^1].Y - cameraY) * ppu) - (gameBoard.tileH * ppu / 2f);
+        var half = UiKit.CanvasHeight / 2f;
+        top = Math.Clamp(top, -half, half);
+        bottom = Math.Clamp(bottom, -half, top);
+        panel.Size = new System.Numerics.Vector2(UiKit.CanvasWidth, half - top);
+        panel.Node.LocalPosition = new System.Numerics.Vector3(0f, (half + top) / 2f, 0f);
+        if (panel.Node.Children.Count > 0 && panel.Node.GetChild(0)?.GetBehaviour<UiImage>() is { } lower)
+        {
+            lower.Size = new System.Numerics.Vector2(UiKit.CanvasWidth, bottom + half);
+            lower.Node.LocalPosition = new System.Numerics.Vector3(0f, ((bottom - half) / 2f) - panel.Node.LocalPosition.Y, 0f);
+        }
+
+        // The prompt stands just over the board, under the display it darkens.
+        ingameBoosterText?.Node.LocalPosition = new System.Numerics.Vector3(0f, Math.Min(top + BoosterPromptGap, half - BoosterPromptGap), 0f);
+    }
+
+    private IEnumerable<UiImage> BoosterOverlayBands()
+    {
+        if (ingameBoosterPanel == null)
+        {
+            yield break;
+        }
+
+        yield return ingameBoosterPanel;
+        foreach (var child in ingameBoosterPanel.Node.Children)
+        {
+            if (child.GetBehaviour<UiImage>() is { } band)
+            {
+                yield return band;
+            }
+        }
     }
 
     private static PuzzleMatchManager Manager =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumora.Board;
+using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Ui;
 using Lumora.Ui.Art;
@@ -44,14 +45,33 @@ public static class GameScreen
         root.AddChild(hudCanvas);
         hudCanvas.SetSiblingIndex(canvas.GetSiblingIndex());
 
+        var scene = new GameScene { canvas = canvas };
+        BuildBoosterOverlay(scene, canvas);
+
         // The controller comes last, so that it starts after the board and its pools.
         var controllerNode = new SceneNode("GameController");
-        var scene = new GameScene { canvas = canvas };
         scene.gameUi = GameUi.Build(hudCanvas, scene.OnPauseButtonPressed);
-        scene.gameBoard = BoardSceneBuilder.Build(root, scene, scene.gameUi);
+        var boosters = BoosterBar.Build(hudCanvas, scene);
+        scene.gameBoard = BoardSceneBuilder.Build(root, scene, scene.gameUi, boosters);
         scene.fxPool = scene.gameBoard.fxPool;
         controllerNode.AddBehaviour(scene);
         root.AddChild(controllerNode);
         host.AddRoot(root);
     }
+
+    /// <summary>
+    /// The overlay of booster mode: two dark bands, over and under the board, and the prompt. It is the first
+    /// thing on the popup canvas, so it covers the display and the booster bar while every popup covers it.
+    /// </summary>
+    private static void BuildBoosterOverlay(GameScene scene, SceneNode canvas)
+    {
+        var panel = UiKit.Node(canvas, "IngameBoosterPanel");
+        scene.ingameBoosterPanel = UiKit.Solid(panel, BoosterOverlayColor.WithAlpha(0f), UiKit.CanvasWidth, UiKit.CanvasHeight / 2f);
+        UiKit.Solid(UiKit.Node(panel, "LowerBand"), BoosterOverlayColor.WithAlpha(0f), UiKit.CanvasWidth, BoosterBarHeight);
+        var prompt = UiKit.Label(canvas, "IngameBoosterText", "", 0f, 0f, UiKit.CanvasWidth - 40f, 60f, 40f);
+        prompt.Color = prompt.Color.WithAlpha(0f);
+        scene.ingameBoosterText = prompt;
+    }
+
+    private static readonly Color BoosterOverlayColor = Color.FromRgb(0x12081F);
 }

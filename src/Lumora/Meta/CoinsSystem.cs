@@ -7,9 +7,13 @@ public class CoinsSystem : Behaviour
 {
     public List<Action<int>> onCoinsUpdated = new();
 
-    public void BuyCoins(int amount) => Store(PlayerUtil.GetInt(PrefKeys.NumCoins) + amount);
+    /// <summary>The saved balance.</summary>
+    public static int Balance => PlayerUtil.GetInt(PrefKeys.NumCoins);
 
-    public void SpendCoins(int amount) => Store(Math.Max(PlayerUtil.GetInt(PrefKeys.NumCoins) - amount, 0));
+    /// <summary>A pack, a restored purchase or an advert's coins; a balance that would pass the largest integer stops at it.</summary>
+    public void BuyCoins(int amount) => Store(Saturating.Add(Balance, amount));
+
+    public void SpendCoins(int amount) => Store(Math.Max(Balance - Math.Max(amount, 0), 0));
 
     public void Subscribe(Action<int> callback) => onCoinsUpdated.Add(callback);
 

@@ -31,8 +31,15 @@ public partial class LevelScene : BaseScene
     /// <summary>The avatar stands one world unit above its button's centre.</summary>
     public static readonly Vector3 AvatarOffset = new(0f, 1f * PixelsPerUnit, 0f);
 
+    private static readonly HostLocal<LevelScene?> InstLocal = new(default(LevelScene?));
+
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
-    public static LevelScene? inst;
+    public static LevelScene? inst
+    {
+        get => InstLocal.Value;
+        set => InstLocal.Value = value;
+    }
+
 
     public ScrollList scrollRect = null!;
     public SceneNode scrollView = null!;
@@ -46,11 +53,6 @@ public partial class LevelScene : BaseScene
 
     private SceneNode? avatar;
     private bool walking;
-
-    static LevelScene()
-    {
-        ProcessStatics.Register(() => inst = null);
-    }
 
     public static LevelScene? Inst => inst;
 

@@ -115,13 +115,17 @@ public sealed class NoMovesOrTimePopup : Popup
         gameScene?.OpenLosePopup();
     }
 
-    /// <summary>
-    /// Too few coins while the store works: the coin shop should open, and this popup come back for the same
-    /// scene when the shop closes. Until the coin shop is in the game, this behaves as with the store
-    /// unavailable: nothing more happens and the popup stays open.
-    /// </summary>
+    /// <summary>Too few coins while the store works: the coin shop, and this offer again for the same scene when the shop closes.</summary>
     public void OpenCoinShopThenReturn()
     {
+        if (gameScene is not { } scene)
+        {
+            return;
+        }
+
+        Close();
+        scene.OpenPopup<BuyCoinsPopup>(UiTemplates.BuyCoinsPopup, shop => shop.onClose.AddListener(() =>
+            scene.OpenPopup<NoMovesOrTimePopup>(UiTemplates.NoMovesOrTimePopup, again => again.SetGameScene(scene))));
     }
 
     protected override void OnStart()

@@ -9,13 +9,23 @@ namespace Lumora.Meta;
 /// </summary>
 public static class PlayerUtil
 {
-    public static Dictionary<string, object> mapIntData = new();
+    private static readonly HostLocal<Dictionary<string, object>> MapIntDataLocal = new(() => new Dictionary<string, object>());
 
-    public static List<string> keyList = ["sound_enabled", "music_enabled", "Lollipop", "Bomb", "Switch", "ColorBomb", "player_star_total"];
+    private static readonly HostLocal<List<string>> KeyListLocal =
+        new(() => ["sound_enabled", "music_enabled", "Lollipop", "Bomb", "Switch", "ColorBomb", "player_star_total"]);
 
-    static PlayerUtil()
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static Dictionary<string, object> mapIntData
     {
-        ProcessStatics.Register(() => mapIntData = new Dictionary<string, object>());
+        get => MapIntDataLocal.Value;
+        set => MapIntDataLocal.Value = value;
+    }
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static List<string> keyList
+    {
+        get => KeyListLocal.Value;
+        set => KeyListLocal.Value = value;
     }
 
     private static IPrefsStore Store => GameHost.RequireCurrent().Prefs;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Lumora.Board;
 using Lumora.Platform;
 
@@ -9,7 +10,15 @@ namespace Lumora.Meta;
 /// </summary>
 public sealed class PuzzleMatchManager : Behaviour
 {
-    public static PuzzleMatchManager? instance;
+    private static readonly HostLocal<PuzzleMatchManager?> InstanceLocal = new(default(PuzzleMatchManager?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static PuzzleMatchManager? instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
 
     public GameConfiguration gameConfig = new();
     public LivesSystem livesSystem = null!;
@@ -21,11 +30,6 @@ public sealed class PuzzleMatchManager : Behaviour
 
     /// <summary>The last win opened a new level.</summary>
     public bool unlockedNextLevel;
-
-    static PuzzleMatchManager()
-    {
-        ProcessStatics.Register(() => instance = null);
-    }
 
     /// <summary>The manager's node with its lives and coin systems, as the loaders instantiate it.</summary>
     public static SceneNode BuildNode()
@@ -39,7 +43,7 @@ public sealed class PuzzleMatchManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (!FirstInstance.Claim(ref instance, this))
+        if (!FirstInstance.Claim(ref InstanceLocal.Ref, this))
         {
             return;
         }
@@ -70,6 +74,6 @@ public sealed class PuzzleMatchManager : Behaviour
 
     protected override void OnDestroy()
     {
-        FirstInstance.Release(ref instance, this);
+        FirstInstance.Release(ref InstanceLocal.Ref, this);
     }
 }

@@ -10,8 +10,14 @@ namespace Lumora.Meta;
 [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
 public sealed class mapCell : Behaviour, IScrollCell
 {
-    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
-    public static bool CHECK_LEVEL_BTN;
+    private static readonly HostLocal<bool> CHECK_LEVEL_BTNLocal = new(default(bool));
+
+    public static bool CHECK_LEVEL_BTN
+    {
+        get => CHECK_LEVEL_BTNLocal.Value;
+        set => CHECK_LEVEL_BTNLocal.Value = value;
+    }
+
 
     public UiImage curImage = null!;
     public List<Sprite> listSp = new();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Ui.Art;
@@ -7,14 +8,17 @@ namespace Lumora.Ui;
 /// <summary>Loops the music across screens; muted while "music_enabled" is 0. The first one made wins.</summary>
 public sealed class BackgroundMusic : Behaviour
 {
-    public static BackgroundMusic? instance;
+    private static readonly HostLocal<BackgroundMusic?> InstanceLocal = new(default(BackgroundMusic?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static BackgroundMusic? instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
 
     public AudioSource audioSource = null!;
-
-    static BackgroundMusic()
-    {
-        ProcessStatics.Register(() => instance = null);
-    }
 
     public static SceneNode BuildNode()
     {
@@ -33,7 +37,7 @@ public sealed class BackgroundMusic : Behaviour
 
     protected override void OnCreate()
     {
-        if (!FirstInstance.Claim(ref instance, this))
+        if (!FirstInstance.Claim(ref InstanceLocal.Ref, this))
         {
             return;
         }
@@ -53,6 +57,6 @@ public sealed class BackgroundMusic : Behaviour
 
     protected override void OnDestroy()
     {
-        FirstInstance.Release(ref instance, this);
+        FirstInstance.Release(ref InstanceLocal.Ref, this);
     }
 }

@@ -18,13 +18,14 @@ public class BaseScene : Behaviour
     public Stack<SceneNode> currentPopups = new();
     public Stack<SceneNode> currentPanels = new();
 
-    static BaseScene()
-    {
-        ProcessStatics.Register(() => PopupOpened = null);
-    }
+    private static readonly HostLocal<Action<BaseScene, string>?> PopupOpenedLocal = new(default(Action<BaseScene, string>?));
 
-    /// <summary>Told of every popup as it appears, with its template path (the headless runner's event log).</summary>
-    public static event Action<BaseScene, string>? PopupOpened;
+    /// <summary>Told of every popup of this host as it appears, with its template path (the headless runner's event log).</summary>
+    public static event Action<BaseScene, string>? PopupOpened
+    {
+        add => PopupOpenedLocal.Value += value;
+        remove => PopupOpenedLocal.Value -= value;
+    }
 
     /// <summary>
     /// Loads the popup's template, darkens the screen and shows the popup; returns at once. Every popup gets
@@ -130,6 +131,6 @@ public class BaseScene : Behaviour
         }
 
         currentPopups.Push(popupNode);
-        PopupOpened?.Invoke(this, popupName);
+        PopupOpenedLocal.Value?.Invoke(this, popupName);
     }
 }

@@ -86,4 +86,22 @@ public sealed class HomeScene : BaseScene
         UpdateButtons();
         AdManager.Inst?.Login();
     }
+
+    /// <summary>Esc closes the front popup, or asks whether to quit the game.</summary>
+    protected override void OnUpdate()
+    {
+        if (!Host.Input.BackPressed)
+        {
+            return;
+        }
+
+        if (currentPopups.Count > 0)
+        {
+            CloseCurrentPopup();
+        }
+        else
+        {
+            OpenPopup<ExitGamePopup>(UiTemplates.ExitGamePopup, popup => popup.AskToQuit());
+        }
+    }
 }

@@ -17,7 +17,13 @@ public static class PieceTemplates
     public const int BackgroundOrder = -3;
 
     /// <summary>Animations of the pieces' pictures; set by the art once it is installed.</summary>
-    public static AnimatorController? PieceAnimations { get; set; }
+    public static AnimatorController? PieceAnimations
+    {
+        get => PieceAnimationsLocal.Value;
+        set => PieceAnimationsLocal.Value = value;
+    }
+
+    private static readonly HostLocal<AnimatorController?> PieceAnimationsLocal = new(default(AnimatorController?));
 
     public static SceneNode Candy(CandyColor color) =>
         Piece<Candy>(GameSprites.Candy((int)color), color + "Candy", t => t.color = color);

@@ -8,7 +8,13 @@ namespace Lumora.Ui;
 public static class PoolSetup
 {
     /// <summary>The template of the praise image; the level display installs its own.</summary>
-    public static Func<SceneNode>? ComplimentTemplate { get; set; }
+    public static Func<SceneNode>? ComplimentTemplate
+    {
+        get => ComplimentTemplateLocal.Value;
+        set => ComplimentTemplateLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Func<SceneNode>?> ComplimentTemplateLocal = new(default(Func<SceneNode>?));
 
     public static TilePool BuildTilePool(SceneNode parent)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Ui.Art;
@@ -7,17 +8,20 @@ namespace Lumora.Ui;
 /// <summary>Plays sound effects by name on pooled players, while "sound_enabled" is 1. The first manager made wins.</summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? instance;
+    private static readonly HostLocal<SoundManager?> InstanceLocal = new(default(SoundManager?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static SoundManager? instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
 
     public List<AudioClip> sounds = new();
     public ObjectPool soundPool = null!;
     public Dictionary<string, AudioClip> nameToSound = new();
     public BackgroundMusic? bgMusic;
-
-    static SoundManager()
-    {
-        ProcessStatics.Register(() => instance = null);
-    }
 
     /// <summary>The node of a sound manager with its player pool, as every screen carries one.</summary>
     public static SceneNode BuildNode(IEnumerable<AudioClip> clips)
@@ -102,7 +106,7 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (!FirstInstance.Claim(ref instance, this))
+        if (!FirstInstance.Claim(ref InstanceLocal.Ref, this))
         {
             return;
         }
@@ -122,6 +126,6 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnDestroy()
     {
-        FirstInstance.Release(ref instance, this);
+        FirstInstance.Release(ref InstanceLocal.Ref, this);
     }
 }

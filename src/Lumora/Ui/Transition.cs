@@ -13,15 +13,18 @@ public sealed class Transition : Behaviour
     /// <summary>Above every screen canvas and popup.</summary>
     public const int OverlaySortOrder = 1000;
 
-    public static SceneNode? canvasObject;
+    private static readonly HostLocal<SceneNode?> CanvasObjectLocal = new(default(SceneNode?));
+
+    [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
+    public static SceneNode? canvasObject
+    {
+        get => CanvasObjectLocal.Value;
+        set => CanvasObjectLocal.Value = value;
+    }
+
 
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
     public SceneNode? m_overlay;
-
-    static Transition()
-    {
-        ProcessStatics.Register(() => canvasObject = null);
-    }
 
     public static void LoadLevel(string level, float duration, Color fadeColor)
     {

@@ -26,7 +26,13 @@ public static class UiKit
     /// "ProgressStar" ("Pop"), "Girl" ("Happy"), "GoalIcon", "GoalTick" and "GoalAmount" ("GoalAchieved"),
     /// "ComplimentText", "Star" and "Logo". Until the art's controllers are wired in, every animator runs without one.
     /// </summary>
-    public static Func<string, AnimatorController?> AnimationControllerHook { get; set; } = _ => null;
+    public static Func<string, AnimatorController?> AnimationControllerHook
+    {
+        get => AnimationControllerHookLocal.Value;
+        set => AnimationControllerHookLocal.Value = value;
+    }
+
+    private static readonly HostLocal<Func<string, AnimatorController?>> AnimationControllerHookLocal = new(_ => null);
 
     public static Sprite Sprite(string name) => GameHost.RequireCurrent().Sprites.Load(name);
 

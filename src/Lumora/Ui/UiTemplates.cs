@@ -18,8 +18,9 @@ public static class UiTemplates
     public const string NoMovesOrTimePopup = "Popups/NoMovesOrTimePopup";
     public const string SpecialCandiesAwardPopup = "Popups/SpecialCandiesAwardPopup";
 
-    /// <summary>Built with the shops, elsewhere.</summary>
     public const string BuyLivesPopup = "Popups/BuyLivesPopup";
+    public const string BuyCoinsPopup = "Popups/BuyCoinsPopup";
+    public const string BuyBoostersPopup = "Popups/BuyBoostersPopup";
 
     public static readonly IReadOnlyDictionary<string, Func<SceneNode>> Builders = new Dictionary<string, Func<SceneNode>>
     {
@@ -34,6 +35,9 @@ public static class UiTemplates
         [NoMovesOrTimePopup] = Meta.NoMovesOrTimePopup.BuildTemplate,
         [SpecialCandiesAwardPopup] = Flow.SpecialCandiesAwardPopup.BuildTemplate,
         [StartGamePopup.Path] = StartGamePopup.BuildTemplate,
+        [BuyBoostersPopup] = Meta.BuyBoostersPopup.BuildTemplate,
+        [BuyCoinsPopup] = Meta.BuyCoinsPopup.BuildTemplate,
+        [BuyLivesPopup] = Meta.BuyLivesPopup.BuildTemplate,
     };
 
     /// <summary>Every popup template by its path, the map's cloud bank, the home, map and level screens, and the praise template.</summary>

@@ -130,6 +130,7 @@ public sealed class BoardFixture
     public RecordingScene AttachScene()
     {
         var scene = Host.AddRoot(new SceneNode("RecordingScene")).AddBehaviour<RecordingScene>();
+        scene.gameBoard = Board;
         Board.gameScene = scene;
         return scene;
     }
@@ -240,11 +241,28 @@ public sealed class BoardFixture
         }
     }
 
-    /// <summary>What the level controller does while play runs: the board gets the pointer every frame.</summary>
+    /// <summary>What the level controller does while play runs: the board gets the pointer every frame, in booster mode its booster handlers.</summary>
     private sealed class PlayerInput : Behaviour
     {
         public GameBoard board = null!;
 
-        protected override void OnUpdate() => board.HandleInput();
+        protected override void OnUpdate()
+        {
+            if (board.gameScene is { boosterMode: true, currentBoosterButton: { } button })
+            {
+                if (button.boosterType == BoosterType.Switch)
+                {
+                    board.HandleSwitchBoosterInput(button);
+                }
+                else
+                {
+                    board.HandleBoosterInput(button);
+                }
+
+                return;
+            }
+
+            board.HandleInput();
+        }
     }
 }

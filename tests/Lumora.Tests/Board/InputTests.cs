@@ -159,7 +159,6 @@ public class InputTests
     [InlineData(TwoSwaps, ". . 2 1 / . . . .", 3, 0, 2, 0, true)]
     [InlineData("R R G R / B O M B", null, 2, 1, 2, 0, false)] // a block cannot be picked up
     [InlineData("R R M R / B O R B", null, 3, 0, 2, 0, false)] // nor swapped onto, though the pair is listed
-    [InlineData(TwoSwaps, null, 0, 0, 2, 0, false)] // two cells away
     public void Hard_cells_blocks_and_distant_pieces_are_neither_picked_up_nor_swapped_onto(
         string pieces, string? overlays, int fromX, int fromY, int toX, int toY, bool swapped)
     {
@@ -172,48 +171,138 @@ public class InputTests
         Assert.DoesNotContain("Error", f.Sounds);
     }
 
-    [Fact]
-    public void A_drag_that_passes_over_a_distant_piece_goes_on_to_swap_with_the_first_neighbour_reached()
+    [Theory]
+    // the frames of the stroke after the press: a flick that skips the neighbour between two frames, one that
+    // ends past it and goes on, and one let go in the frame it moved
+    [InlineData("1,0")]
+    [InlineData("0,0;1,0")]
+    [InlineData("1,0;release")]
+    public void A_fast_flick_is_judged_by_its_path_and_swaps_with_the_neighbour_it_passed(string frames)
     {
         var f = BoardFixture.Create(TwoSwaps);
-        f.Backend.Pointer.Press(f.ScreenPoint(3, 0)).MoveTo(f.ScreenPoint(3, 0)).MoveTo(f.ScreenPoint(1, 0)).MoveTo(f.ScreenPoint(2, 0)).Release();
-        f.Host.RunFrames(3);
-        Assert.NotNull(f.Board.selectedTile);
-        f.Host.RunFrames(1);
+        var pointer = f.Backend.Pointer.Press(f.ScreenPoint(3, 0));
+        foreach (var frame in frames.Split(';'))
+        {
+            if (frame == "release")
+            {
+                pointer.Release();
+                continue;
+            }
+
+            var cell = frame.Split(',').Select(int.Parse).ToArray();
+            pointer.MoveTo(f.ScreenPoint(cell[0], cell[1]));
+        }
+
+        pointer.Release();
+        f.Host.RunFrames(6);
         Assert.Equal("R R R G\nB O R B", f.Pieces);
         Assert.True(f.Settle());
         Assert.Equal(19, f.Board.currentLimit);
     }
 
-    [Theory]
-    // what becomes of the kept piece before the second press: nothing, it leaves the grid, it goes back to its pool
-    [InlineData("stays", true)]
-    [InlineData("grid", false)]
-    [InlineData("pool", false)]
-    public void A_released_selection_is_kept_for_a_later_drag_unless_its_piece_has_left_the_board(string fate, bool swapped)
+    [Fact]
+    public void A_kept_choice_dragged_from_elsewhere_over_a_distant_piece_is_not_swapped_and_is_kept()
     {
         var f = BoardFixture.Create(TwoSwaps);
         var kept = f.Board.GetTile(3, 0)!;
-        f.Backend.Pointer.Click(f.ScreenPoint(3, 0));
-        f.Host.RunFrames(2);
+        f.Backend.Pointer.Click(f.ScreenPoint(3, 0)).Press(OffBoard).MoveTo(f.ScreenPoint(0, 1));
+        f.Host.RunFrames(4);
         Assert.Same(kept, f.Board.selectedTile);
-        Assert.Equal(1, BoardFixture.TriggerCount(kept, "Unpressed"));
-        if (fate != "stays")
-        {
-            f.Board.SetTile(null, 3, 0);
-        }
+        f.Backend.Pointer.MoveTo(f.ScreenPoint(2, 0)).Release();
+        f.Host.RunFrames(3);
+        Assert.Equal("R R R G\nB O R B", f.Pieces);
+        Assert.Equal(19, f.Board.currentLimit);
+    }
 
-        if (fate == "pool")
-        {
-            kept.GetBehaviour<PooledObject>()!.pool.ReturnObject(kept);
-        }
+    public static TheoryData<string, string, string?, bool> Taps => new()
+    {
+        // the first tap, the second, the piece chosen afterwards, whether the pieces were swapped
+        { "3,0", "2,0", null, true }, // a listed neighbour
+        { "2,0", "3,0", null, true }, // the same pair the other way round
+        { "3,0", "3,0", null, false }, // the chosen piece itself lets it go
+        { "3,0", "off", null, false }, // so does a tap on nothing
+        { "3,0", "0,1", "0,1", false }, // a piece out of reach is chosen instead
+        { "3,0", "3,1", null, false }, // a neighbour that makes no line is refused
+    };
 
-        f.Backend.Pointer.Press(OffBoard).MoveTo(f.ScreenPoint(2, 0)).Release();
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void Tapping_a_piece_then_a_neighbour_swaps_them_and_other_taps_clear_or_move_the_choice(string first, string second, string? chosen, bool swapped)
+    {
+        var f = BoardFixture.Create(TwoSwaps);
+        Vector2 At(string cell) => cell == "off" ? OffBoard : f.ScreenPoint(cell[0] - '0', cell[2] - '0');
+        var firstPiece = f.Board.GetTile(first[0] - '0', first[2] - '0')!;
+        var before = f.Pieces;
+        f.Backend.Pointer.Click(At(first));
+        f.Host.RunFrames(3);
+        Assert.Same(firstPiece, f.Board.selectedTile);
+        Assert.Equal(0, BoardFixture.TriggerCount(firstPiece, "Unpressed")); // still raised between the taps
+
+        f.Backend.Pointer.Click(At(second));
         f.Host.RunFrames(3);
         Assert.True(f.Settle());
-        Assert.Equal(swapped, f.Board.GetTile(3, 0)?.GetBehaviour<Candy>()?.color == CandyColor.Green);
+        var expected = chosen == null ? null : f.Board.GetTile(chosen[0] - '0', chosen[2] - '0');
+        Assert.Same(expected, f.Board.selectedTile);
+        Assert.Equal(swapped, f.Pieces != before);
         Assert.Equal(swapped ? 19 : 20, f.Board.currentLimit);
-        Assert.DoesNotContain("Error", f.Sounds);
+        Assert.Equal(1, BoardFixture.TriggerCount(firstPiece, "Unpressed"));
+        Assert.Equal(second == "3,1", f.Sounds.Contains("Error"));
+    }
+
+    [Fact]
+    public void Clicks_whose_press_and_release_fall_inside_one_frame_are_each_seen_in_order()
+    {
+        var f = BoardFixture.Create(TwoSwaps);
+        f.Backend.Pointer.Tap(f.ScreenPoint(3, 0));
+        f.Host.RunFrames(1);
+        Assert.Same(f.Board.GetTile(3, 0), f.Board.selectedTile);
+        f.Host.RunFrames(1);
+        Assert.False(f.Board.drag);
+        f.Backend.Pointer.Tap(f.ScreenPoint(2, 0));
+        f.Host.RunFrames(3);
+        Assert.Equal("R R R G\nB O R B", f.Pieces);
+    }
+
+    [Fact]
+    public void A_diagonal_attempt_stays_in_its_cells_and_shakes_both_pictures()
+    {
+        var f = BoardFixture.Create("R G B / Y O P");
+        var (a, b) = (f.Board.GetTile(0, 0)!, f.Board.GetTile(1, 1)!);
+        f.Backend.Pointer.Click(f.ScreenPoint(0, 0)).Click(f.ScreenPoint(1, 1));
+        f.Host.RunFrames(4);
+        Assert.Equal(["Error"], f.Sounds);
+        Assert.Equal((1, 1), (BoardFixture.TriggerCount(a, "Refused"), BoardFixture.TriggerCount(b, "Refused")));
+        Assert.Null(f.Board.selectedTile);
+        Assert.Equal("R G B\nY O P", f.Pieces);
+    }
+
+    [Fact]
+    public void The_arrows_move_a_cursor_and_enter_picks_up_the_piece_under_it_to_swap_toward_the_next_arrow()
+    {
+        var f = BoardFixture.Create(TwoSwaps);
+        var keys = f.Backend.Pointer;
+        keys.Key(GameKeys.Right); // shows the cursor where it stands
+        f.Host.RunFrames(1);
+        Assert.True(f.Board.cursorShown);
+        Assert.Equal((0, 0), (f.Board.cursorX, f.Board.cursorY));
+
+        keys.Key(GameKeys.Right).Key(GameKeys.Right).Key(GameKeys.Right).Key(GameKeys.Right).Key(GameKeys.Down).Key(GameKeys.Down);
+        f.Host.RunFrames(6);
+        Assert.Equal((3, 1), (f.Board.cursorX, f.Board.cursorY)); // held at the board's edges
+
+        keys.Key(GameKeys.Up).Key(GameKeys.Confirm).Key(GameKeys.Confirm);
+        f.Host.RunFrames(3);
+        Assert.Null(f.Board.selectedTile); // picked up and put down again
+
+        keys.Key(GameKeys.Confirm);
+        f.Host.RunFrames(1);
+        Assert.Same(f.Board.GetTile(3, 0), f.Board.selectedTile);
+        keys.Key(GameKeys.Left);
+        f.Host.RunFrames(1);
+        Assert.Equal("R R R G\nB O R B", f.Pieces);
+        Assert.Equal((2, 0), (f.Board.cursorX, f.Board.cursorY));
+        Assert.True(f.Settle());
+        Assert.Equal(19, f.Board.currentLimit);
     }
 
     [Theory]

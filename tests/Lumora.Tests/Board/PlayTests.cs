@@ -34,16 +34,6 @@ public class PlayTests
     }
 
     [Fact]
-    public void The_offer_opens_the_booster_popup_once_its_template_is_registered()
-    {
-        var f = BoardFixture.Create(Small, configure: l => l.id = 10);
-        f.Host.Templates.Register(GameBoard.BuyBoostersPopupPath, () => new SceneNode("BuyBoostersPopup"));
-        f.Host.Random = new StrictRandom(2);
-        f.Board.StartGame();
-        Assert.NotNull(f.Board.gameScene.Node.Find("BuyBoostersPopup"));
-    }
-
-    [Fact]
     public void A_time_level_counts_down_from_its_first_second_at_once_and_asks_for_the_end_test_a_second_after_showing_zero()
     {
         var f = BoardFixture.Create(Small, configure: l =>

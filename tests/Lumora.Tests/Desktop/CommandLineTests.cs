@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Lumora.Tests.Desktop;
 
+[Collection(ProcessCollection.Name)]
 public class CommandLineTests
 {
     [Fact]

@@ -99,10 +99,12 @@ public class GameSceneTests
         Assert.True(game.Host.RunUntil(() => game.Scene.currentPopups.Count == 0, 1));
 
         game.Scene.boosterMode = true;
-        game.Scene.currentBoosterButton = game.Host.FindRoot(GameScene.SceneName)!.AddChild(new SceneNode("Switch")).AddBehaviour<BuyBoosterButton>(b => b.boosterType = BoosterType.Switch);
-        game.Drag(2, 2, 2, 3);
+        game.Scene.currentBoosterButton = game.Board.boosterBar.getBoostersBtn(BoosterType.Switch)!;
+        var first = game.Board.GetTile(0, 0);
+        game.Drag(0, 0, 1, 0);
+        Assert.Same(first, game.Board.GetTile(1, 0));
         Assert.Equal(limit, game.Board.currentLimit);
-        game.Scene.boosterMode = false;
+        Assert.True(game.Host.RunUntil(() => !game.Scene.boosterMode && game.Board.IsAtRest, 2));
 
         game.Drag(2, 2, 2, 3);
         Assert.Equal(limit - 1, game.Board.currentLimit);
@@ -253,6 +255,32 @@ public class GameSceneTests
         Assert.Equal(("Level 7", "400"), (lose.levelText.Text, lose.scoreText.Text));
         Assert.True(lose.scoreOnlyReachedText.Node.ActiveSelf);
         Assert.Equal(["BuyPoint Lumora_once_end", "BuyPointParam Lumora_failed 7"], game.NativeCalls.Skip(calls));
+    }
+
+    [Fact]
+    public void The_pause_menu_stops_the_clock_of_a_time_level_and_closing_it_starts_the_clock_where_it_stood()
+    {
+        var game = GameSceneFixture.Text(Plain, l =>
+        {
+            l.limitType = LimitType.Time;
+            l.limit = 10;
+        }).Play();
+        game.Host.RunFor(2.5);
+        Assert.Equal(7, game.Board.currentLimit);
+
+        game.Scene.OnPauseButtonPressed();
+        game.WaitForPopup<InGameSettingsPopup>();
+        game.Host.RunFor(30);
+        Assert.Equal(7, game.Board.currentLimit);
+        Assert.False(game.Scene.gameFinished);
+
+        game.Scene.OnPauseButtonPressed();
+        var resumed = game.Host.Time;
+        Assert.True(game.Host.RunUntil(() => game.Board.currentLimit == 6, 2));
+        // What was left of the running second when the menu opened, give or take the frames of opening it.
+        Assert.InRange(game.Host.Time - resumed, 0.35, 0.6);
+        Assert.True(game.Host.RunUntil(() => game.Board.currentLimit == 0, 8));
+        game.WaitForPopup<NoMovesOrTimePopup>();
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public class BuyLivesBarTests
     }
 
     [Fact]
-    public void The_buy_button_does_nothing_with_full_lives_or_without_a_lives_shop_and_otherwise_opens_the_shop()
+    public void The_buy_button_does_nothing_with_full_lives_and_otherwise_opens_the_lives_shop()
     {
         var (host, backend, map, bar) = Open(5, null);
         MapFixture.RegisterStubPopup(host, UiTemplates.BuyLivesPopup);
@@ -70,11 +70,6 @@ public class BuyLivesBarTests
         Assert.Empty(map.currentPopups);
 
         (host, backend, map, bar) = Open(2, 600);
-        UiFixture.Press(host, backend, bar.buyButton);
-        host.RunFor(0.5);
-        Assert.Empty(map.currentPopups);
-
-        MapFixture.RegisterStubPopup(host, UiTemplates.BuyLivesPopup);
         UiFixture.Press(host, backend, bar.buyButton);
         Assert.True(host.RunUntil(() => map.currentPopups.Count == 1, 1));
         Assert.Equal("BuyLivesPopup", map.currentPopups.Peek().Name);

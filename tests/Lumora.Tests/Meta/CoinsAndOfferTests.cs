@@ -65,13 +65,11 @@ public class CoinsAndOfferTests
         Assert.Equal(1, popup.coinParticles!.PlayCount);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Too_few_coins_change_nothing_and_the_offer_stays_open_while_there_is_no_coin_shop(bool storeAvailable)
+    [Fact]
+    public void Too_few_coins_without_a_store_change_nothing_and_the_offer_stays_open()
     {
         var (host, backend, scene, popup) = Offer(LimitType.Time, 119);
-        AdManager.bPayEnable = storeAvailable;
+        AdManager.bPayEnable = false;
         var audio = backend.RecordedAudio.Played;
         audio.Clear();
         UiFixture.Press(host, backend, UiFixture.Button(popup.Node, "PlayButton"));

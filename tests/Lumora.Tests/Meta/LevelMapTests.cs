@@ -258,7 +258,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void An_open_level_opens_the_level_start_popup_a_locked_one_nothing_and_without_lives_the_lives_shop_if_there_is_one()
+    public void An_open_level_opens_the_level_start_popup_a_locked_one_nothing_and_without_lives_the_lives_shop()
     {
         var (host, backend, map) = MapFixture.Open(next: 5);
         MapFixture.AddLevel(host, 2, MapFixture.CandyGoal);
@@ -277,11 +277,6 @@ public class LevelMapTests
 
         host.Prefs.SetInt("num_lives", 0);
         var open = MapFixture.Button(map, 2)!.buttonImage.Node.GetBehaviour<AnimatedButton>()!;
-        UiFixture.Press(host, backend, open);
-        host.RunFor(0.5);
-        Assert.Empty(map.currentPopups);
-
-        MapFixture.RegisterStubPopup(host, UiTemplates.BuyLivesPopup);
         UiFixture.Press(host, backend, open);
         Assert.True(host.RunUntil(() => map.currentPopups.Count == 1, 1));
         Assert.Equal("BuyLivesPopup", map.currentPopups.Peek().Name);

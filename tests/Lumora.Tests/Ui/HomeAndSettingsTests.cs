@@ -46,6 +46,28 @@ public class HomeAndSettingsTests
     }
 
     [Fact]
+    public void Esc_on_the_home_screen_asks_before_quitting_and_quitting_costs_no_life()
+    {
+        var (host, backend, home) = NewHome();
+        backend.Pointer.Back();
+        Assert.True(host.RunUntil(() => home.currentPopups.Count == 1, 1));
+        var ask = home.currentPopups.Peek().GetBehaviour<ExitGamePopup>()!;
+        Assert.True(ask.quitsGame);
+        backend.Pointer.Back(); // Esc again is Resume
+        Assert.True(host.RunUntil(() => home.currentPopups.Count == 0, 1));
+        Assert.False(host.QuitRequested);
+
+        backend.Pointer.Back();
+        Assert.True(host.RunUntil(() => home.currentPopups.Count == 1, 1));
+        var lives = host.Prefs.GetInt("num_lives");
+        host.RunFor(0.5);
+        UiFixture.Press(host, backend, UiFixture.Button(home.currentPopups.Peek(), "ExitButton"));
+        Assert.True(host.QuitRequested);
+        Assert.Equal(lives, host.Prefs.GetInt("num_lives"));
+        Assert.Equal(HomeScene.SceneName, host.Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void The_sound_and_music_buttons_flip_their_switches_and_show_them()
     {
         var (host, backend, home) = NewHome();

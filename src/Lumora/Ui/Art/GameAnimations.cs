@@ -17,7 +17,7 @@ public static class GameAnimations
     // Declared first: the controllers below are built from it as the class is initialised.
     private static readonly AnimationClip Still = new(0f, false, _ => Pose.Identity);
 
-    /// <summary>A board piece: "Pressed", "Unpressed", "Kill", "Falling", "SuggestedMatch" and "Reset".</summary>
+    /// <summary>A board piece: "Pressed", "Unpressed", "Kill", "Falling", "SuggestedMatch", "Refused" and "Reset".</summary>
     public static AnimatorController Piece { get; } = new AnimatorController()
         .Add(Animator.DefaultState, Still)
         .Add("Pressed", new AnimationClip(0.12f, false, t => Uniform(1f + (0.15f * Easing.Evaluate(Ease.OutBack, t / 0.12f)))))
@@ -35,6 +35,11 @@ public static class GameAnimations
             var wiggle = MathF.Sin(t * MathF.PI * 4f) * MathF.Max(0f, 1f - (t * 2f));
             return new Pose(Vector2.Zero, new Vector2(1f + (0.12f * pulse * pulse)), 7f * wiggle, 1f);
         }))
+        .Add("Refused", new AnimationClip(0.3f, false, t =>
+        {
+            var k = t / 0.3f;
+            return new Pose(new Vector2(0.06f * MathF.Sin(k * MathF.PI * 6f) * (1f - k), 0f), Vector2.One, 0f, 1f);
+        }, Animator.DefaultState))
         .Add("Reset", new AnimationClip(0f, false, _ => Pose.Identity, Animator.DefaultState));
 
     /// <summary>A popup: pops in when shown ("Idle", also "Open"), and "Close" shrinks and fades it in 0.5 s.</summary>

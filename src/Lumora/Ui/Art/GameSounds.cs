@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Lumora.Platform;
 
 namespace Lumora.Ui.Art;
@@ -48,13 +49,13 @@ public static class GameSounds
     /// <summary>The looping music track's length.</summary>
     public const float MusicLength = 32f;
 
-    private static Dictionary<string, AudioClip>? clips;
+    // Clips are immutable descriptions, so every host shares one table.
+    private static readonly FrozenDictionary<string, AudioClip> Clips = Effects.ToFrozenDictionary(e => e.Name, e => new AudioClip(e.Name, e.Length));
 
     /// <summary>The clip of a sound name, shared by the whole process; null for a name the game does not have.</summary>
     public static AudioClip? Get(string name)
     {
-        clips ??= Effects.ToDictionary(e => e.Name, e => new AudioClip(e.Name, e.Length));
-        return clips.GetValueOrDefault(name);
+        return Clips.GetValueOrDefault(name);
     }
 
     public static IEnumerable<AudioClip> All

@@ -62,6 +62,8 @@ public static class GameSprites
         sprites.Add(Cell("syrup2"), "Game/Syrup2");
         sprites.Add(Cell("frozen"), "Game/Frozen");
         sprites.Add(Cell("cell_none"), "Game/None");
+        sprites.Add(Cell("cell_select"));
+        sprites.Add(Cell("cell_cursor"));
 
         // Effects.
         sprites.Add(new Sprite("particle", 24, 24, Ppu) { Kind = SpriteKind.Dot });
