@@ -16,6 +16,39 @@ public static class Crew
 {
     public const string WorkerOption = "--worker";
 
+    /// <summary>
+    /// Balances every level on <paramref name="jobs"/> threads of this process: each test play runs on a host of
+    /// its own, and a host's state is its own, so levels play side by side here as they would in separate processes.
+    /// </summary>
+    public static SortedDictionary<int, Balanced> RunInThreads(IReadOnlyList<Recipe> recipes, int jobs, Func<Recipe, Balanced> balance)
+    {
+        var queue = new ConcurrentQueue<Recipe>(recipes.OrderByDescending(r => Weight(r)).ThenBy(r => r.Id));
+        var done = new ConcurrentDictionary<int, Balanced>();
+        var errors = new ConcurrentQueue<string>();
+        var workers = Enumerable.Range(0, Math.Clamp(jobs, 1, Math.Max(1, recipes.Count))).Select(_ => new Thread(() =>
+        {
+            while (queue.TryDequeue(out var r))
+            {
+                try
+                {
+                    done[r.Id] = balance(r);
+                }
+                catch (Exception e)
+                {
+                    errors.Enqueue($"level {r.Id}: {e}");
+                }
+            }
+        })).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
+        if (!errors.IsEmpty)
+        {
+            throw new InvalidOperationException(string.Join("\n", errors));
+        }
+
+        return new SortedDictionary<int, Balanced>(done);
+    }
+
     /// <summary>Balances every level, in <paramref name="jobs"/> processes (1: here, in this process); results by level number.</summary>
     public static SortedDictionary<int, Balanced> Run(IReadOnlyList<Recipe> recipes, int jobs, IReadOnlyList<string> workerArgs, Func<Recipe, Balanced> here)
     {

@@ -28,6 +28,7 @@ var plays = 120;
 var jobs = Environment.ProcessorCount;
 var worker = false;
 var force = false;
+var processes = false;
 var check = false;
 int? show = null;
 HashSet<int>? only = null;
@@ -37,6 +38,7 @@ var reader = new OptionReader("dotnet run --project tools/Lumora.LevelTool -- [o
     .Value("--levels", "LIST", "only these levels, as 1-5,9", v => only = ParseList(v))
     .Number("--plays", "N", "test plays per level and player", v => plays = v, 1)
     .Number("--jobs", "N", "worker processes (one per core by default)", v => jobs = v, 1)
+    .Flag("--processes", "balance in worker processes instead of threads (for comparison)", () => processes = true)
     .Flag("--force", "replace level files made or edited by hand", () => force = true)
     .Flag("--check", "write nothing; list the files that no longer match their recipes", () => check = true)
     .Number("--show", "N", "print level file N as its two sketch grids", v => show = v, 1)
@@ -81,7 +83,7 @@ if (worker)
 var recipes = Recipes.All.Where(r => only == null || only.Contains(r.Id)).ToList();
 var clock = System.Diagnostics.Stopwatch.StartNew();
 string[] workerArgs = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--plays", plays.ToString(CultureInfo.InvariantCulture), .. Balancer.Progress != null ? ["--verbose"] : Array.Empty<string>()];
-var balanced = Crew.Run(recipes, jobs, workerArgs, Balance);
+var balanced = processes ? Crew.Run(recipes, jobs, workerArgs, Balance) : Crew.RunInThreads(recipes, jobs, Balance);
 var ledger = new Ledger(Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt"));
 var failed = false;
 var changed = 0;
@@ -132,7 +134,7 @@ if (!check)
     ledger.Save();
 }
 
-Console.WriteLine($"{recipes.Count} levels balanced in {clock.Elapsed.TotalSeconds:F0} s with {Math.Min(jobs, recipes.Count)} worker process(es), {plays} plays per set.");
+Console.WriteLine($"{recipes.Count} levels balanced in {clock.Elapsed.TotalSeconds:F0} s with {Math.Min(jobs, recipes.Count)} {(processes ? "worker process(es)" : "thread(s)")}, {plays} plays per set.");
 return failed || (check && changed > 0) ? 1 : 0;
 
 static HashSet<int> ParseList(string text)

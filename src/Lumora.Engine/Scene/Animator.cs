@@ -2,41 +2,6 @@ using System.Numerics;
 
 namespace Lumora.Platform;
 
-/// <summary>How an animation moves its node at one moment, relative to the node's own transform.</summary>
-public readonly record struct Pose(Vector2 Offset, Vector2 Scale, float Rotation, float Alpha)
-{
-    public static readonly Pose Identity = new(Vector2.Zero, Vector2.One, 0f, 1f);
-}
-
-/// <summary>An animation as a pure function of the seconds since its state began.</summary>
-public sealed class AnimationClip(float length, bool loop, Func<float, Pose> sample, string? next = null)
-{
-    public float Length { get; } = length;
-
-    public bool Loop { get; } = loop;
-
-    /// <summary>The state entered when a non-looping clip ends; none keeps its last pose.</summary>
-    public string? Next { get; } = next;
-
-    public Pose Sample(float t) => sample(t);
-}
-
-/// <summary>The states an animator knows, by name; a trigger enters the state of the same name.</summary>
-public sealed class AnimatorController
-{
-    private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
-
-    public AnimatorController Add(string state, AnimationClip clip)
-    {
-        clips[state] = clip;
-        return this;
-    }
-
-    public AnimationClip? Get(string state) => clips.GetValueOrDefault(state);
-
-    public bool Has(string state) => clips.ContainsKey(state);
-}
-
 /// <summary>
 /// Named triggers and states. Game rules only fire triggers; the pose of the current state is evaluated
 /// when the frame is drawn, so an animator costs nothing per frame.

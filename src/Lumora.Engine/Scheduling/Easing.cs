@@ -1,16 +1,5 @@
 namespace Lumora.Platform;
 
-public enum Ease
-{
-    Linear,
-    InQuad,
-    OutQuad,
-    InOutQuad,
-    OutCubic,
-    OutBack,
-    InOutSine,
-}
-
 /// <summary>Easing curves as pure functions of progress t in [0, 1].</summary>
 public static class Easing
 {

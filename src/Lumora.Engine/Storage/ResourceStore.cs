@@ -69,8 +69,3 @@ public sealed class ResourceStore
         return null;
     }
 }
-
-public sealed class ResourceNotFoundException(string path, string message) : Exception(message)
-{
-    public string ResourcePath { get; } = path;
-}

@@ -1,16 +1,5 @@
 namespace Lumora.Platform;
 
-/// <summary>A template: a factory that builds a detached node tree (a popup, a piece, an effect).</summary>
-public sealed class Template(string path, Func<SceneNode> build)
-{
-    public string Path { get; } = path;
-
-    /// <summary>Builds a fresh, detached copy; nothing runs until it is attached to the live scene.</summary>
-    public SceneNode Build() => build();
-
-    public override string ToString() => Path;
-}
-
 /// <summary>Templates by resource path, such as "Popups/WinPopup".</summary>
 public sealed class TemplateRegistry
 {
@@ -64,21 +53,4 @@ public sealed class TemplateRegistry
 
         return node;
     }
-}
-
-public sealed class TemplateRequest
-{
-    private readonly GameHost host;
-    private readonly long readyFrame;
-
-    internal TemplateRequest(GameHost host, Template template)
-    {
-        this.host = host;
-        Template = template;
-        readyFrame = host.Frame + 1;
-    }
-
-    public Template Template { get; }
-
-    public bool IsDone => host.Frame >= readyFrame;
 }

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Lumora.Platform;
 
-/// <summary>Told by a recycling scroll list which cell index a reused cell now shows.</summary>
-public interface IScrollCell
-{
-    void ScrollCellIndex(int idx);
-
-    void ScrollCellReturn();
-}
-
 /// <summary>
 /// A vertical scroll view over <see cref="CellCount"/> cells of equal height that keeps only as many cell
 /// nodes alive as fit in view (plus one), reusing them as the list moves. Cell 0 is at the top.

@@ -1,0 +1,12 @@
+namespace Lumora.Platform;
+
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    OutCubic,
+    OutBack,
+    InOutSine,
+}
