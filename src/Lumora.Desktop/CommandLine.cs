@@ -94,7 +94,7 @@ public static class CommandLine
             3)
         .Number("--bench-frames", "N", "developers: time N frames of the busiest scene and of an empty one, print the figures", v => b.Options = b.Options with { BenchFrames = v }, 1)
         .Number("--fuzz-levels", "N", "developers: play N damaged copies of the level files (seeded by --seed) and count\nany that neither play nor are refused in one line, or take over 5 s", v => b.Options = b.Options with { FuzzLevels = v }, 1)
-        .Value("--input", "STEPS", "developers: play input first, steps split by ';': wait N, click X,Y, back,\nleft, right, up, down, enter", v => b.Options = b.Options with { Input = InputScript.Parse(v) })
+        .Value("--input", "STEPS", "developers: play input first, steps split by ';': wait N, click X,Y,\ndrag X1,Y1 X2,Y2, back, left, right, up, down, enter", v => b.Options = b.Options with { Input = InputScript.Parse(v) })
         .Flag("--verbose", "show the log's debug lines", () => b.Options = b.Options with { Verbose = true })
         .Rest("--headless", "ARGS...", "play without a window; the rest goes to the headless runner (--headless --help)", rest => b.Options = b.Options with { HeadlessArgs = rest })
         .Flag("--help", "show this help", () => b.Options = b.Options with { Help = true }, "-h");

@@ -18,7 +18,7 @@ public partial class GameBoard
     {
         StopHint();
         ClearSuggestedMatch();
-        selectedTile = null;
+        ClearSelection();
         drag = false;
     }
 

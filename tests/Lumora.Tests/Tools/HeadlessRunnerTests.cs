@@ -163,6 +163,12 @@ public sealed class HeadlessRunnerTests : IDisposable
     [InlineData("--level|1|--moves|0,0:1,x", 2, "is not a move")]
     [InlineData("--level|1|--moves|6,6:7,6", 2, "move 1 (6,6:7,6) leaves the 7 × 7 board")]
     [InlineData("--level|1|--moves|0,0:1,0;0,-1:0,0", 2, "move 2")]
+    [InlineData("--level|1|--booster|Rocket|1,1", 2, "'Rocket' is not a booster")]
+    [InlineData("--level|1|--booster|2|1,1", 2, "'2' is not a booster")]
+    [InlineData("--level|1|--booster|Lollipop", 2, "--booster needs TYPE CELLS")]
+    [InlineData("--level|1|--booster|Lollipop|1-1", 2, "'1-1' is not a cell")]
+    [InlineData("--level|1|--booster|Switch|1,1", 2, "'1,1' is not a pair of cells")]
+    [InlineData("--level|1|--booster|Bomb|7,0", 2, "booster 1 (Bomb 7,0) leaves the 7 × 7 board")]
     [InlineData("--level-file|{dir}/missing.txt", 1, "No level file at")]
     [InlineData("--level-file|{dir}/ragged.txt", 1, "same number of cells")]
     [InlineData("--level-file|{dir}/blank.txt", 1, "is not a board")]
@@ -183,6 +189,35 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Contains(message, error);
         Assert.DoesNotContain("   at ", error);
         Assert.StartsWith("lumora --headless: ", error);
+    }
+
+    [Fact]
+    public void Boosters_are_used_in_order_after_the_moves_through_their_buttons_with_the_stock_granted_and_spent()
+    {
+        var level = Level(limit: 5, goal: 100000, award: false);
+        var (code, output, error) = Run("--level-file", level, "--seed", "4", "--booster", "Lollipop", "0,0", "--booster", "Switch", "2,2:2,3", "--booster", "lollipop", "3,3", "--events");
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(5, json.GetProperty("limit").GetInt32());
+        Assert.Equal(0, json.GetProperty("movesMade").GetInt32());
+        Assert.True(json.GetProperty("collectedCandies").GetProperty("Red").GetInt32() >= 5);
+        var prefs = json.GetProperty("prefs");
+        Assert.Equal(0, prefs.GetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Lollipop)).GetInt32());
+        Assert.Equal(0, prefs.GetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Switch)).GetInt32());
+        Assert.False(prefs.TryGetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Bomb), out _));
+        Assert.True(Events(json, "sound").Count(s => s == "Lumora") >= 5);
+    }
+
+    [Fact]
+    public void A_booster_refused_by_its_piece_is_called_off_and_spends_nothing()
+    {
+        var level = File("blocked.txt", "R G B\nB U G\nG B R\n");
+        var (code, output, error) = Run("--level-file", level, "--seed", "1", "--booster", "Bomb", "1,1", "--booster", "Bomb", "0,0");
+        Assert.Equal(0, code);
+        Assert.Contains("booster 1 (Bomb 1,1) was not taken there", error);
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(1, json.GetProperty("prefs").GetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Bomb)).GetInt32());
+        Assert.Equal("U", Rows(json.GetProperty("pieces"))[1].Split(' ')[1]);
     }
 
     [Fact]

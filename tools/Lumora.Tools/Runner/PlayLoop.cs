@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumora.Board;
 using Lumora.Flow;
 using Lumora.Meta;
@@ -37,7 +38,14 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
             LumoraGame.StartLevel(host, LevelFileReader.Read(options.LevelFile!));
         }
 
-        // The first-run values the application manager wrote on the way in are not the level's doing.
+        // The stock the listed boosters need is the run's gift, not the level's doing, and neither are the
+        // first-run values the application manager wrote on the way in.
+        foreach (var type in options.Boosters.Select(b => b.Type).Distinct())
+        {
+            var key = PrefKeys.NumBoosters(type);
+            prefs.SetInt(key, Math.Max(prefs.GetInt(key), 0) + options.Boosters.Count(b => b.Type == type));
+        }
+
         prefs.Written.Clear();
         if (!host.RunUntil(() => driver.Scene is { gameStarted: true }, SettleLimit))
         {
@@ -53,6 +61,20 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
             if (!driver.OnBoard(m.FromX, m.FromY) || !driver.OnBoard(m.ToX, m.ToY))
             {
                 throw new OptionException($"move {i + 1} ({m}) leaves the {level.width} × {level.height} board.");
+            }
+        }
+
+        for (var i = 0; i < options.Boosters.Count; i++)
+        {
+            var b = options.Boosters[i];
+            if (!driver.OnBoard(b.X, b.Y) || !driver.OnBoard(b.ToX, b.ToY))
+            {
+                throw new OptionException($"booster {i + 1} ({b}) leaves the {level.width} × {level.height} board.");
+            }
+
+            if (!level.availableBoosters.GetValueOrDefault(b.Type))
+            {
+                throw new OptionException($"booster {i + 1} ({b}): the level does not offer the {b.Type} booster.");
             }
         }
 
@@ -75,6 +97,16 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
             }
         }
 
+        for (var i = 0; i < options.Boosters.Count && !scene.gameFinished; i++)
+        {
+            var failure = UseBooster(host, driver, scene, log, options.Boosters[i], error, i + 1);
+            if (failure != null)
+            {
+                error.WriteLine(HeadlessRunner.Prefix + failure);
+                return HeadlessRunner.GameFailed;
+            }
+        }
+
         if (options.Decline && log.LastEndPopup == UiTemplates.NoMovesOrTimePopup && scene.currentPopups.Peek().GetBehaviour<NoMovesOrTimePopup>() is { } offer)
         {
             offer.OnExitButtonPressed();
@@ -87,6 +119,59 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
 
         ResultWriter.Write(output, scene, seed, made, prefs, log);
         return HeadlessRunner.Ok;
+    }
+
+    /// <summary>
+    /// Presses the booster's button in the bar, then the cell (or drags from one cell onto the other for the
+    /// switch), and plays on until the board is at rest. A piece the booster refuses leaves booster mode on; a
+    /// press beside the board then calls it off, as a player would, and the run goes on. Returns why it failed, or null.
+    /// </summary>
+    private static string? UseBooster(GameHost host, LevelDriver driver, GameScene scene, EventLog log, RunnerBooster booster, TextWriter error, int number)
+    {
+        var button = scene.gameBoard.boosterBar?.getBoostersBtn(booster.Type);
+        if (button == null || !button.Node.ActiveInHierarchy)
+        {
+            return $"booster {number} ({booster}): the level screen shows no {booster.Type} button.";
+        }
+
+        driver.Pointer.Click(OnScreen(button.Node));
+        if (!host.RunUntil(() => scene.boosterMode || scene.currentPopups.Count > 0, SettleLimit) || !scene.boosterMode)
+        {
+            return $"booster {number} ({booster}): its button did not enter booster mode.";
+        }
+
+        if (booster.Type == BoosterType.Switch)
+        {
+            driver.Drag(booster.X, booster.Y, booster.ToX, booster.ToY);
+        }
+        else
+        {
+            driver.Pointer.Click(driver.CellOnScreen(booster.X, booster.Y));
+        }
+
+        if (!host.RunUntil(() => IsSettled(host, driver, scene, log), SettleLimit))
+        {
+            return $"the board did not come to rest within {SettleLimit} s of booster {number} ({booster}).";
+        }
+
+        if (scene.boosterMode && !scene.gameFinished)
+        {
+            error.WriteLine(HeadlessRunner.Prefix + $"booster {number} ({booster}) was not taken there; pressed beside the board to call it off.");
+            driver.Pointer.Click(new Vector2(GameHost.ScreenWidth / 2f, 2f));
+            if (!host.RunUntil(() => !scene.boosterMode && IsSettled(host, driver, scene, log), SettleLimit))
+            {
+                return $"booster mode of booster {number} ({booster}) could not be called off.";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The screen point over the centre of a UI element.</summary>
+    private static Vector2 OnScreen(SceneNode element)
+    {
+        var c = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(element));
+        return new Vector2(c.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - c.Y);
     }
 
     /// <summary>

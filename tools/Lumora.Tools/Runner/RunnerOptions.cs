@@ -15,6 +15,8 @@ internal sealed class RunnerOptions
 
     public List<RunnerMove> Moves { get; } = new();
 
+    public List<RunnerBooster> Boosters { get; } = new();
+
     public bool Decline { get; private set; }
 
     public bool Events { get; private set; }
@@ -36,7 +38,7 @@ internal sealed class RunnerOptions
     }
 
     private static OptionReader Reader(RunnerOptions o) => new OptionReader(
-            "--headless (--level N | --level-file PATH) [--seed N] [--moves \"x1,y1:x2,y2;...\"] [--decline] [--events]",
+            "--headless (--level N | --level-file PATH) [--seed N] [--moves \"x1,y1:x2,y2;...\"] [--booster TYPE CELLS]... [--decline] [--events]",
             """
             Prints one JSON object: the board, the limit, the score, the counts, the goals, the result
             ("playing"; "won" once the win popup has opened; "outOfLimit" while the offer of more moves
@@ -51,6 +53,12 @@ internal sealed class RunnerOptions
             "LIST",
             "drags to make, each pressed on x1,y1 and released over x2,y2,\ncolumns from 0 at the left, rows from 0 at the top; once the level\nhas ended the rest are not made",
             v => o.Moves.AddRange(RunnerMove.ParseList(v)))
+        .Values(
+            "--booster",
+            "TYPE CELLS",
+            "use a booster on the still board after the moves, through its button and the\npointer: Lollipop, Bomb or ColorBomb on x,y, or Switch x1,y1:x2,y2 (pressed on\nthe first cell, dragged onto the second); the stock it needs is granted for the\nrun; give it again for more, used in order",
+            2,
+            v => o.Boosters.Add(RunnerBooster.Parse(v[0], v[1])))
         .Flag("--decline", "turn down the offer of extra moves or seconds, so the level is lost", () => o.Decline = true)
         .Flag("--events", "also list, in order, the sounds played, the popups opened and the\ncalls made to the native layer", () => o.Events = true)
         .Flag("--help", "show this help", () => o.Help = true, "-h");
