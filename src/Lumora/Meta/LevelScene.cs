@@ -123,9 +123,10 @@ public partial class LevelScene : BaseScene
     }
 
     /// <summary>
-    /// The map fills the screen below the header strip that holds the bars: the lives bar at the top left (the
-    /// coin bar will take the top right), the home button at the bottom left (the rewarded-coins button will take the bottom
-    /// right). It opens at the bottom of the map, where level 1 is, over a strip of meadow.
+    /// The map fills the screen below the header strip that holds the bars (the lives bar at the left, the coin
+    /// bar at the right), so no bar covers a button; the home button sits at the bottom left with the
+    /// rewarded-coins and leaderboard buttons beside it (the path of levels keeps to the right there). It opens
+    /// at the bottom of the map, where level 1 is, over a strip of meadow.
     /// </summary>
     public static void Build(GameHost host)
     {
@@ -154,6 +155,10 @@ public partial class LevelScene : BaseScene
         UiKit.Solid(header, Color.FromRgb(0x6A4BB8), UiKit.CanvasWidth, HeaderHeight);
         UiKit.Solid(UiKit.Node(header, "Edge", 0f, -(HeaderHeight / 2f) + 2f), Color.FromRgb(0x9C82E8), UiKit.CanvasWidth, 4f);
         BuyLivesBar.Build(canvas, -215f, 578f);
+        BuyCoinsBar.Build(canvas, scene, 200f, 578f);
+        scene.rewardedAdButton = RewardedAdButton.Build(canvas, -172f, -563f).Node;
+        // Shown once the map has started.
+        scene.rewardedAdButton.SetActive(false);
         var home = UiKit.RoundButton(canvas, "HomeButton", "icon_next", -292f, -568f, size: 100f);
         home.Node.Find("Icon")!.LocalRotation = 180f;
         var transition = home.Node.AddBehaviour<SceneTransition>(t => t.scene = HomeScene.SceneName);

@@ -247,10 +247,12 @@ public class LevelMapTests
         // The view ends where the header begins, and every picture of the bars is drawn on the header.
         var viewTop = MapFixture.OnCanvas(map.scrollRect.Node).Y + (map.scrollRect.Size.Y / 2f);
         Assert.Equal((GameHost.ScreenHeight / 2f) - LevelScene.HeaderHeight, viewTop, 0.01f);
-        var bar = map.canvas.Find("BuyLivesBar")!;
-        foreach (var image in bar.GetBehavioursInChildren<UiImage>())
+        foreach (var bar in new[] { "BuyLivesBar", "BuyCoinsBar" })
         {
-            Assert.True(MapFixture.OnCanvas(image.Node).Y - (image.Size.Y / 2f) >= viewTop, $"{image.Node.Name} of the lives bar reaches into the map");
+            foreach (var image in map.canvas.Find(bar)!.GetBehavioursInChildren<UiImage>())
+            {
+                Assert.True(MapFixture.OnCanvas(image.Node).Y - (image.Size.Y / 2f) >= viewTop, $"{image.Node.Name} of {bar} reaches into the map");
+            }
         }
     }
 
