@@ -154,7 +154,7 @@ public partial class LevelScene : BaseScene
         UiKit.Solid(UiKit.Node(header, "Shadow", 0f, -(HeaderHeight / 2f) - 3f), new Color(0f, 0f, 0f, 0.18f), UiKit.CanvasWidth, 6f);
         UiKit.Solid(header, Color.FromRgb(0x6A4BB8), UiKit.CanvasWidth, HeaderHeight);
         UiKit.Solid(UiKit.Node(header, "Edge", 0f, -(HeaderHeight / 2f) + 2f), Color.FromRgb(0x9C82E8), UiKit.CanvasWidth, 4f);
-        BuyLivesBar.Build(canvas, -215f, 578f);
+        BuyLivesBar.Build(canvas, -200f, 578f);
         BuyCoinsBar.Build(canvas, scene, 200f, 578f);
         scene.rewardedAdButton = RewardedAdButton.Build(canvas, -172f, -563f).Node;
         // Shown once the map has started.

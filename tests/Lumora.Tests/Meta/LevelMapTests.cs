@@ -235,7 +235,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void The_map_stops_at_its_last_level_and_scrolls_under_the_header_so_the_bars_cover_no_button()
+    public void The_map_stops_at_its_last_level_and_scrolls_under_the_header_so_the_bars_cover_no_button_and_stay_on_screen()
     {
         var (host, backend, map) = MapFixture.Open(next: 375);
         host.RunFor(2.0);
@@ -251,7 +251,9 @@ public class LevelMapTests
         {
             foreach (var image in map.canvas.Find(bar)!.GetBehavioursInChildren<UiImage>())
             {
-                Assert.True(MapFixture.OnCanvas(image.Node).Y - (image.Size.Y / 2f) >= viewTop, $"{image.Node.Name} of {bar} reaches into the map");
+                var at = MapFixture.OnCanvas(image.Node);
+                Assert.True(at.Y - (image.Size.Y / 2f) >= viewTop, $"{image.Node.Name} of {bar} reaches into the map");
+                Assert.True(MathF.Abs(at.X) + (image.Size.X / 2f) <= GameHost.ScreenWidth / 2f, $"{image.Node.Name} of {bar} is cut at the screen's side");
             }
         }
     }
