@@ -60,6 +60,6 @@ internal sealed class RunnerOptions
             2,
             v => o.Boosters.Add(RunnerBooster.Parse(v[0], v[1])))
         .Flag("--decline", "turn down the offer of extra moves or seconds, so the level is lost", () => o.Decline = true)
-        .Flag("--events", "also list, in order, the sounds played, the popups opened and the\ncalls made to the native layer", () => o.Events = true)
+        .Flag("--events", "also list, in order, the sounds played, the popups opened, the\ncalls made to the native layer and the boosters used", () => o.Events = true)
         .Flag("--help", "show this help", () => o.Help = true, "-h");
 }
