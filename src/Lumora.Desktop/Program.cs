@@ -73,6 +73,7 @@ public static class Program
         }
 
         using var owned = backend;
+        Log.Debug($"First frame {backend.FirstFrameAfter.TotalSeconds:F2} s after start; the art took {backend.ArtTime.TotalSeconds:F2} s.");
         var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json")), ResourceStore.NextToProgram(), new SeededRandom(seed));
         LumoraGame.Install(host);
         if (options.Gallery || options.BenchFrames != null)

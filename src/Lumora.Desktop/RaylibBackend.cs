@@ -47,6 +47,8 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        LoadingScreen.Draw();
+        FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
         font = GameFont.Load(sink);
@@ -65,6 +67,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     public IAudioOutput Audio => audio;
 
     public TimeSpan ArtTime { get; }
+
+    /// <summary>From the start of the process to the loading screen on show.</summary>
+    public TimeSpan FirstFrameAfter { get; }
 
     /// <summary>When set, the frame rate the game asks for is ignored (the benchmark runs flat out).</summary>
     public bool Unthrottled { get; set; }

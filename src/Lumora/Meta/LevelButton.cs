@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
 using Lumora.Platform;
 using Lumora.Ui;
@@ -121,12 +122,15 @@ public sealed class LevelButton : Behaviour
 
     public void OnButtonPressed()
     {
+        var scene = Host.Find(LevelScene.SceneName)?.GetBehaviour<LevelScene>();
         if (buttonImage.Sprite == lockedButtonSprite)
         {
+            // A locked level says no, and which level opens the way.
+            buttonImage.Node.GetBehaviour<Animator>()?.SetTrigger("Locked");
+            scene?.ShowNotice(string.Format(CultureInfo.InvariantCulture, "Beat level {0} first!", NextLevel));
             return;
         }
 
-        var scene = Host.Find(LevelScene.SceneName)?.GetBehaviour<LevelScene>();
         if (scene == null)
         {
             return;

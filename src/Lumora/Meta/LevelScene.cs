@@ -28,8 +28,35 @@ public partial class LevelScene : BaseScene
 
     public const float WalkTime = 0.8f;
 
-    /// <summary>The avatar stands one world unit above its button's centre.</summary>
-    public static readonly Vector3 AvatarOffset = new(0f, 1f * PixelsPerUnit, 0f);
+    /// <summary>How far from its button's centre the avatar stands: clear of every button, inside the screen.</summary>
+    public const float AvatarReach = 118f;
+
+    /// <summary>
+    /// Where the avatar stands by a level's button: as near straight above it as leaves every button of the page
+    /// uncovered and the ring inside the screen (straight above, it hid the next level).
+    /// </summary>
+    public static Vector3 AvatarOffsetFor(int level)
+    {
+        var i = (Math.Max(level, 1) - 1) % MapPage.ButtonsPerPage;
+        var from = MapPage.Buttons[i].Position;
+        var limit = (GameHost.ScreenWidth / 2f) - (LevelAvatar.Size / 2f);
+        var clear = (LevelAvatar.Size + MapPage.ButtonSize) / 2f;
+        for (var step = 0; step <= 12; step++)
+        {
+            foreach (var sign in step == 0 ? [1f] : new[] { 1f, -1f })
+            {
+                // Toward the middle of the screen first.
+                var angle = (MathF.PI / 2f) + (sign * MathF.Sign(from.X == 0f ? 1f : from.X) * step * (MathF.PI / 12f));
+                var at = from + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * AvatarReach);
+                if (MathF.Abs(at.X) <= limit && MapPage.Buttons.All(b => Vector2.Distance(b.Position, at) >= clear))
+                {
+                    return new Vector3(at - from, 0f);
+                }
+            }
+        }
+
+        return new Vector3(0f, AvatarReach, 0f);
+    }
 
     private static readonly HostLocal<LevelScene?> InstLocal = new(default(LevelScene?));
 
@@ -153,6 +180,38 @@ public partial class LevelScene : BaseScene
         }
     }
 
+    /// <summary>How long a notice stays on the map.</summary>
+    public const float NoticeTime = 1.8f;
+
+    private SceneNode? notice;
+    private Routine? noticeRoutine;
+
+    /// <summary>The text of the notice on show, or null.</summary>
+    public string? NoticeText => notice is { ActiveSelf: true } ? notice.FindDeep("Text")?.GetBehaviour<UiText>()?.Text : null;
+
+    /// <summary>A short line over the map (a locked level's reason), gone after a moment.</summary>
+    public void ShowNotice(string text)
+    {
+        if (notice == null || notice.IsDestroyed)
+        {
+            notice = UiKit.Node(canvas, "Notice", 0f, -360f);
+            UiKit.Image(notice, "Card", "panel_small", 0f, 0f, 520f, 96f);
+            UiKit.Label(notice, "Text", "", 0f, 2f, 480f, 60f, 36f);
+        }
+
+        notice.FindDeep("Text")!.GetBehaviour<UiText>()!.Text = text;
+        notice.SetActive(true);
+        notice.SetAsLastSibling();
+        StopRoutine(noticeRoutine);
+        noticeRoutine = StartRoutine(HideNotice());
+    }
+
+    private IEnumerator HideNotice()
+    {
+        yield return Wait.Seconds(NoticeTime);
+        notice?.SetActive(false);
+    }
+
     protected override void OnUpdate()
     {
         if (!Host.Input.BackPressed)
@@ -225,18 +284,18 @@ public partial class LevelScene : BaseScene
         var floater = avatar.GetBehaviour<LevelAvatar>()!;
         if (prevButton == null)
         {
-            avatar.Position = current.Node.Position + AvatarOffset;
+            avatar.Position = current.Node.Position + AvatarOffsetFor(current.numLevel);
             floater.StartFloatingAnimation();
             scrollRect.Vertical = true;
             walking = false;
             yield break;
         }
 
-        avatar.Position = prevButton.Node.Position + AvatarOffset;
+        avatar.Position = prevButton.Node.Position + AvatarOffsetFor(prevButton.numLevel);
         yield return Wait.Seconds(WalkPause);
         var walker = avatar;
         Host.Tweens.Sequence(walker)
-            .Append(() => Tween.MoveLocal(walker, ToLocal(walker.Parent!, current.Node.Position + AvatarOffset), WalkTime))
+            .Append(() => Tween.MoveLocal(walker, ToLocal(walker.Parent!, current.Node.Position + AvatarOffsetFor(current.numLevel)), WalkTime))
             .AppendCallback(floater.StartFloatingAnimation)
             .AppendCallback(() =>
             {
@@ -265,7 +324,7 @@ public partial class LevelScene : BaseScene
         }
 
         avatar.SetParent(page);
-        avatar.Position = button.Node.Position + AvatarOffset;
+        avatar.Position = button.Node.Position + AvatarOffsetFor(button.numLevel);
         avatar.SetActive(true);
         button.setAvator(avatar);
     }

@@ -30,6 +30,7 @@ public static class UiTemplates
         [InGameSettingsPopup] = Ui.InGameSettingsPopup.BuildTemplate,
         [ExitGamePopup] = Ui.ExitGamePopup.BuildTemplate,
         [LevelGoalsPopup] = Flow.LevelGoalsPopup.BuildTemplate,
+        [HelpPopup.Path] = HelpPopup.BuildTemplate,
         [WinPopup] = Flow.WinPopup.BuildTemplate,
         [LosePopup] = Flow.LosePopup.BuildTemplate,
         [NoMovesOrTimePopup] = Meta.NoMovesOrTimePopup.BuildTemplate,

@@ -76,7 +76,7 @@ public class GameSceneTests
             var half = game.Board.tileH / 2f * 100f;
             var top = (first.Y * 100f) + half;
             var bottom = (last.Y * 100f) - half;
-            Assert.True(top < 400f, $"Level {number}'s board reaches up to {top}, into the display.");
+            Assert.True(top < GameScreen.HudBottom, $"Level {number}'s board reaches up to {top}, into the display.");
             Assert.True(bottom > (-GameHost.ScreenHeight / 2f) + GameScreen.BoosterBarHeight, $"Level {number}'s board reaches down to {bottom}, into the booster bar.");
         }
     }
@@ -255,6 +255,21 @@ public class GameSceneTests
         Assert.Equal(("Level 7", "400"), (lose.levelText.Text, lose.scoreText.Text));
         Assert.True(lose.scoreOnlyReachedText.Node.ActiveSelf);
         Assert.Equal(["BuyPoint Lumora_once_end", "BuyPointParam Lumora_failed 7"], game.NativeCalls.Skip(calls));
+    }
+
+    [Fact]
+    public void The_offer_of_more_moves_with_too_few_coins_leads_to_the_coin_shop_and_back_to_the_offer()
+    {
+        var game = GameSceneFixture.Text(Plain, l => l.limit = 1, saves: p => p.SetInt("num_coins", 10)).Play();
+        game.DragAMove();
+        var offer = game.WaitForPopup<NoMovesOrTimePopup>(30);
+        game.Host.RunFor(0.3);
+        game.Press(GameSceneFixture.Button(offer.Node, "PlayButton"));
+        var shop = game.WaitForPopup<BuyCoinsPopup>();
+        Assert.Equal(10, game.Prefs.GetInt("num_coins"));
+        game.Host.RunFor(0.3);
+        shop.Close();
+        game.WaitForPopup<NoMovesOrTimePopup>();
     }
 
     [Fact]

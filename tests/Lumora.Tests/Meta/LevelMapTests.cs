@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Tests.Ui;
@@ -258,15 +259,20 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void An_open_level_opens_the_level_start_popup_a_locked_one_nothing_and_without_lives_the_lives_shop()
+    public void An_open_level_opens_the_level_start_popup_a_locked_one_shakes_and_names_the_level_to_beat_and_without_lives_the_lives_shop()
     {
         var (host, backend, map) = MapFixture.Open(next: 5);
         MapFixture.AddLevel(host, 2, MapFixture.CandyGoal);
         host.RunFrames(1);
 
-        UiFixture.Press(host, backend, MapFixture.Button(map, 9)!.buttonImage.Node.GetBehaviour<AnimatedButton>()!);
+        var locked = MapFixture.Button(map, 9)!.buttonImage.Node.GetBehaviour<AnimatedButton>()!;
+        UiFixture.Press(host, backend, locked);
         host.RunFor(0.5);
         Assert.Empty(map.currentPopups);
+        Assert.Equal(1, locked.Node.GetBehaviour<Animator>()!.TriggerCount("Locked"));
+        Assert.Equal("Beat level 5 first!", map.NoticeText);
+        host.RunFor(LevelScene.NoticeTime);
+        Assert.Null(map.NoticeText);
 
         UiFixture.Press(host, backend, MapFixture.Button(map, 2)!.buttonImage.Node.GetBehaviour<AnimatedButton>()!);
         Assert.True(host.RunUntil(() => map.currentPopups.Count == 1, 1));
@@ -280,6 +286,21 @@ public class LevelMapTests
         UiFixture.Press(host, backend, open);
         Assert.True(host.RunUntil(() => map.currentPopups.Count == 1, 1));
         Assert.Equal("BuyLivesPopup", map.currentPopups.Peek().Name);
+    }
+
+    [Fact]
+    public void The_avatar_stands_beside_its_button_clear_of_every_button_and_inside_the_screen()
+    {
+        var half = (GameHost.ScreenWidth / 2f) - (LevelAvatar.Size / 2f);
+        for (var level = 1; level <= MapPage.ButtonsPerPage; level++)
+        {
+            var at = MapPage.Buttons[level - 1].Position + new Vector2(LevelScene.AvatarOffsetFor(level).X, LevelScene.AvatarOffsetFor(level).Y);
+            Assert.InRange(at.X, -half, half);
+            foreach (var (position, _) in MapPage.Buttons)
+            {
+                Assert.True(Vector2.Distance(at, position) >= (LevelAvatar.Size + MapPage.ButtonSize) / 2f, $"The avatar of level {level} covers the button at {position}.");
+            }
+        }
     }
 
     [Fact]

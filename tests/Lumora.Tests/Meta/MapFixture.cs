@@ -61,7 +61,7 @@ internal static class MapFixture
 
     /// <summary>How far the avatar stands from where it belongs over a button, in canvas pixels.</summary>
     public static Vector2 FromSpotOver(SceneNode avatar, LevelButton button) =>
-        OnCanvas(avatar) - (OnCanvas(button.Node) + new Vector2(LevelScene.AvatarOffset.X, LevelScene.AvatarOffset.Y));
+        OnCanvas(avatar) - (OnCanvas(button.Node) + new Vector2(LevelScene.AvatarOffsetFor(button.numLevel).X, LevelScene.AvatarOffsetFor(button.numLevel).Y));
 
     public static void RegisterStubPopup(GameHost host, string path)
     {
