@@ -32,6 +32,12 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The stand-in native layer reports no internet: no rewarded adverts, no store.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The stand-in native layer's store is closed: it answers that purchases are unavailable.</summary>
+    public bool NoStore { get; init; }
+
     /// <summary>Log lines of the debug level are shown.</summary>
     public bool Verbose { get; init; }
 
@@ -78,6 +84,8 @@ public static class CommandLine
         .Text("--screen", "NAME", "open the screen NAME instead of the home screen (LevelScene: the map)", v => b.Options = b.Options with { Screen = v })
         .Flag("--autoplay", "a stand-in player drags listed moves whenever the board is still", () => b.Options = b.Options with { AutoPlay = true })
         .Number("--seed", "N", "seed the game's random numbers", v => b.Options = b.Options with { Seed = v })
+        .Flag("--offline", "the stand-in native layer reports no internet: no rewarded adverts, no store", () => b.Options = b.Options with { Offline = true })
+        .Flag("--no-store", "the stand-in native layer's store is closed (purchases unavailable)", () => b.Options = b.Options with { NoStore = true })
         .Text("--data-dir", "DIR", "keep the save (prefs.json) in DIR", v => b.Options = b.Options with { DataDir = v })
         .Text("--screenshot", "FILE", "save a PNG of the 720x1280 canvas after the frames, then exit", v => b.Options = b.Options with { Screenshot = v })
         .Number("--frames", "N", "run N frames, then exit (60 with --screenshot when not given)", v => b.Options = b.Options with { Frames = v }, 1)

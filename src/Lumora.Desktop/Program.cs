@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Lumora.Bridge;
+using Lumora.Meta;
 using Lumora.Platform;
 
 namespace Lumora.Desktop;
@@ -76,6 +78,8 @@ public static class Program
         Log.Debug($"First frame {backend.FirstFrameAfter.TotalSeconds:F2} s after start; the art took {backend.ArtTime.TotalSeconds:F2} s.");
         var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json")), ResourceStore.NextToProgram(), new SeededRandom(seed));
         LumoraGame.Install(host);
+        var native = new NativeStandIn(new StandInOverlay(host), dataDir) { IsOnline = !options.Offline, StoreEnabled = !options.NoStore };
+        AdManager.Transport = native;
         if (options.Gallery || options.BenchFrames != null)
         {
             // Developer scenes exist only in a developer's run, so --screen never reaches them.
@@ -105,6 +109,7 @@ public static class Program
             }
 
             LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed, Screen = options.Screen });
+            native.Start(PuzzleMatchManager.instance?.gameConfig.iapItems ?? []);
         }
 
         if (options.AutoPlay)

@@ -107,18 +107,25 @@ public partial class GameBoard
 
         if (marker == null || marker.IsDestroyed)
         {
-            marker = new SceneNode(name);
-            marker.AddBehaviour<SpriteRenderer>(r =>
-            {
-                r.Sprite = Host.Sprites.Load(sprite);
-                r.SortingOrder = order;
-            });
-            marker.SetParent(Node);
+            marker = NewMarker(name, sprite, order);
         }
 
         marker.SetActive(true);
         marker.Position = at.Value;
         marker.LocalScale = getFixBgScale();
+        return marker;
+    }
+
+    // Apart from Marker, so that the closure is made only with the node, not on every frame's call.
+    private SceneNode NewMarker(string name, string sprite, int order)
+    {
+        var marker = new SceneNode(name);
+        marker.AddBehaviour<SpriteRenderer>(r =>
+        {
+            r.Sprite = Host.Sprites.Load(sprite);
+            r.SortingOrder = order;
+        });
+        marker.SetParent(Node);
         return marker;
     }
 

@@ -104,9 +104,9 @@ public partial class LevelScene : BaseScene
     }
 
     /// <summary>
-    /// The map fills the screen under the bars: the lives bar at the top left (the coin bar will take the
-    /// top right), the home button at the bottom left (the rewarded-coins button will take the bottom
-    /// right). It opens at the bottom of the map, where level 1 is, over a strip of meadow.
+    /// The map fills the screen under the bars: the lives bar at the top left, the coin bar at the top right,
+    /// the home button at the bottom left with the rewarded-coins and leaderboard buttons beside it (the
+    /// path of levels keeps to the right there). It opens at the bottom of the map, where level 1 is, over a strip of meadow.
     /// </summary>
     public static void Build(GameHost host)
     {
@@ -130,6 +130,10 @@ public partial class LevelScene : BaseScene
         });
 
         BuyLivesBar.Build(canvas, -215f, 578f);
+        BuyCoinsBar.Build(canvas, scene, 200f, 578f);
+        scene.rewardedAdButton = RewardedAdButton.Build(canvas, -172f, -563f).Node;
+        // Shown once the map has started.
+        scene.rewardedAdButton.SetActive(false);
         var home = UiKit.RoundButton(canvas, "HomeButton", "icon_next", -292f, -568f, size: 100f);
         home.Node.Find("Icon")!.LocalRotation = 180f;
         var transition = home.Node.AddBehaviour<SceneTransition>(t => t.scene = HomeScene.SceneName);

@@ -125,6 +125,37 @@ public sealed class HeadlessRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Out_of_moves_without_coins_buys_a_pack_in_the_shop_goes_back_to_the_offer_and_plays_on()
+    {
+        var level = Level(limit: 1, goal: 100000, award: true);
+        var (code, output, error) = Run("--level-file", level, "--moves", "2,2:2,3", "--seed", "4", "--coins", "0", "--accept", "--shop", "2", "--bridge", "buy", "--events");
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal("playing", json.GetProperty("result").GetString());
+        Assert.Equal(5, json.GetProperty("limit").GetInt32());
+        Assert.Equal(5500 - 900, json.GetProperty("prefs").GetProperty("num_coins").GetInt32());
+        Assert.Equal(
+            ["Popups/LevelGoalsPopup", "Popups/NoMovesOrTimePopup", "Popups/BuyCoinsPopup", "Popups/LoadingPopup", "Popups/AlertPopup", "Popups/NoMovesOrTimePopup"],
+            Events(json, "popup"));
+        Assert.Equal(["BuyPoint Lumora_once_begin", "BuyPoint Lumora_Recharge_Show", "purchase Lumora lumora.coins.5500"], Events(json, "native"));
+        var messages = Events(json, "message");
+        Assert.Equal(["InitAD", "CallEnablePay 1"], messages[..2]);
+        Assert.StartsWith("CallGoodsInfo lumora.coins.1000#", messages[2]);
+        Assert.Equal("PurchaseCallBack 0", messages[^1]);
+    }
+
+    [Theory]
+    // the --bridge list, what the runner says
+    [InlineData("buy;later", "not 'later'")]
+    [InlineData("reward", "the purchase of lumora.coins.5500 wants buy or cancel, but the next answer is reward")]
+    public void Bridge_answers_that_are_not_answers_or_do_not_fit_the_question_are_command_line_errors(string list, string message)
+    {
+        var (code, _, error) = Run("--level-file", Level(limit: 1, goal: 100000, award: true), "--moves", "2,2:2,3", "--seed", "4", "--coins", "0", "--accept", "--shop", "2", "--bridge", list);
+        Assert.Equal(HeadlessRunner.BadArguments, code);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
     public void Moves_are_dragged_through_the_pointer_and_each_runs_until_the_board_is_still()
     {
         var level = File("small.txt", "R R G R\nB O R B\n");

@@ -10,14 +10,15 @@ namespace Lumora.Tools;
 
 /// <summary>
 /// What happened, in order and with the game time: sounds played (the music left out), popups opened, calls
-/// to the native layer and boosters used. The closing popups are always followed, as the result is read from them.
+/// to the native layer ("native"), its answers ("message") and boosters used ("booster"). The closing popups are
+/// always followed, as the result is read from them.
 /// </summary>
 internal sealed class EventLog
 {
     private readonly GameHost host;
     private readonly List<(double Time, string Type, string Name, string[]? Args)> events = new();
 
-    public EventLog(GameHost host, HeadlessBackend backend, bool recording)
+    public EventLog(GameHost host, HeadlessBackend backend, NativeStandIn native, bool recording)
     {
         this.host = host;
         Recording = recording;
@@ -42,14 +43,16 @@ internal sealed class EventLog
                 Add("sound", clip, null);
             }
         };
-        var native = new RecordingNativeTransport();
         native.Called += (method, args) => Add("native", method, args);
-        AdManager.Transport = native;
+        AdManager.MessageReceived += (message, argument) => Add("message", message, argument == null ? null : [argument]);
     }
 
     public bool Recording { get; }
 
     public string? LastEndPopup { get; private set; }
+
+    /// <summary>The player bought more moves or seconds: the level is under way again.</summary>
+    public void Continued() => LastEndPopup = null;
 
     public void Write(Utf8JsonWriter json)
     {

@@ -21,6 +21,17 @@ internal sealed class RunnerOptions
 
     public bool Events { get; private set; }
 
+    /// <summary>The coin balance before the level opens; null keeps the first-run balance.</summary>
+    public int? Coins { get; private set; }
+
+    public bool Accept { get; private set; }
+
+    /// <summary>The coin shop's row to buy whenever the shop opens; null leaves the shop as it opens.</summary>
+    public int? ShopRow { get; private set; }
+
+    /// <summary>The stand-in native layer's answers, in order.</summary>
+    public List<string> Bridge { get; } = new();
+
     /// <summary>Every option with its help, as --help prints it.</summary>
     public static string Usage => Reader(new RunnerOptions()).Help;
 
@@ -38,7 +49,7 @@ internal sealed class RunnerOptions
     }
 
     private static OptionReader Reader(RunnerOptions o) => new OptionReader(
-            "--headless (--level N | --level-file PATH) [--seed N] [--moves \"x1,y1:x2,y2;...\"] [--booster TYPE CELLS]... [--decline] [--events]",
+            "--headless (--level N | --level-file PATH) [--seed N] [--moves \"x1,y1:x2,y2;...\"] [--booster TYPE CELLS]... [--decline] [--events] [--coins N] [--accept] [--shop N] [--bridge LIST]",
             """
             Prints one JSON object: the board, the limit, the score, the counts, the goals, the result
             ("playing"; "won" once the win popup has opened; "outOfLimit" while the offer of more moves
@@ -60,6 +71,14 @@ internal sealed class RunnerOptions
             2,
             v => o.Boosters.Add(RunnerBooster.Parse(v[0], v[1])))
         .Flag("--decline", "turn down the offer of extra moves or seconds, so the level is lost", () => o.Decline = true)
-        .Flag("--events", "also list, in order, the sounds played, the popups opened, the\ncalls made to the native layer and the boosters used", () => o.Events = true)
+        .Flag("--events", "also list, in order, the sounds played, the popups opened, the\ncalls made to the native layer, its answers and the boosters used", () => o.Events = true)
+        .Number("--coins", "N", "the coin balance before the level opens", v => o.Coins = v, 0)
+        .Flag("--accept", "press the play button of the offer of extra moves or seconds each\ntime it opens", () => o.Accept = true)
+        .Number("--shop", "N", "when the coin shop opens, buy the pack in row N (from 0), then close\nthe shop once the purchase alert is dismissed", v => o.ShopRow = v, 0)
+        .Value(
+            "--bridge",
+            "LIST",
+            "the stand-in native layer's answers in order, separated by ';': reward\nor skip for a rewarded advert, buy or cancel for a purchase; with\nnone left an advert is skipped and a purchase cancelled",
+            v => o.Bridge.AddRange(ScriptedNativeAnswers.ParseList(v)))
         .Flag("--help", "show this help", () => o.Help = true, "-h");
 }
