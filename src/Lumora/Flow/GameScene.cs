@@ -34,7 +34,7 @@ public class GameScene : BaseScene
     private Routine? endPopupRoutine;
 
     /// <summary>The popups that carry the level from its start to its end; Esc leaves them to their own buttons.</summary>
-    private static readonly Type[] FlowPopups = [typeof(LevelGoalsPopup), typeof(SpecialCandiesAwardPopup), typeof(EndGamePopup), typeof(NoMovesOrTimePopup)];
+    private static readonly Type[] FlowPopups = [typeof(LevelGoalsPopup), typeof(SpecialCandiesAwardPopup), typeof(RegenLevelPopup), typeof(EndGamePopup), typeof(NoMovesOrTimePopup)];
 
     public const float BoosterOverlayFadeIn = 0.4f;
     public const float BoosterOverlayFadeOut = 0.2f;
