@@ -226,6 +226,48 @@ public class GameSceneTests
             game.NativeCalls.Skip(calls));
     }
 
+    /// <summary>Every state the save file passes through: a kill at any moment leaves one of these on disk.</summary>
+    private sealed class SaveStates : MemoryPrefsStore
+    {
+        public List<IReadOnlyDictionary<string, object>> Writes { get; } = new();
+
+        protected override void Changed() => Writes.Add(Snapshot());
+    }
+
+    [Fact]
+    public void A_win_reaches_the_save_whole_so_a_kill_at_any_moment_leaves_all_of_it_or_none()
+    {
+        var save = new SaveStates();
+        var game = GameSceneFixture.Text(
+            Plain,
+            l =>
+            {
+                (l.id, l.score1, l.score2, l.score3) = (3, 100, 200, 300);
+                l.goals = [];
+            },
+            saves: p =>
+            {
+                p.SetInt("next_level", 3);
+                p.SetInt("level_stars_3", 1);
+                p.SetInt("player_star_total", 5);
+                p.SetInt("level_score_3", 150);
+            },
+            store: save).Play();
+        var before = save.Writes.Count;
+        game.Board.currentLimit = 0;
+        game.Board.gameState.score = 220;
+
+        game.Scene.CheckEndGame();
+        // The cascade under way when the level was won still scores before the popup opens.
+        game.Board.gameState.score = 330;
+        game.WaitForPopup<WinPopup>();
+
+        var states = save.Writes.Skip(before).Select(w => (
+            Next: (int)w["next_level"], Stars: (int)w["level_stars_3"], Total: (int)w["player_star_total"], Best: (int)w["level_score_3"])).ToList();
+        Assert.Equal([(4, 2, 6, 220), (4, 3, 7, 330)], states);
+        Assert.Equal(3, game.Prefs.GetInt("level_stars_3"));
+    }
+
     [Fact]
     public void Running_out_offers_more_moves_buying_them_plays_on_and_declining_costs_one_life_and_shows_the_lose_popup()
     {

@@ -33,7 +33,7 @@ internal static class MapFixture
     /// <summary>A level file of one cell with these goals, laid over the game's resources.</summary>
     public static void AddLevel(GameHost host, int fileId, params string[] goals) =>
         host.Resources.AddText("Levels/" + fileId, $$"""
-            { "id": {{fileId}}, "width": 1, "height": 1, "tiles": [], "limitType": "Moves", "limit": 20,
+            { "id": {{fileId}}, "width": 1, "height": 1, "tiles": [{}], "limitType": "Moves", "limit": 20,
               "goals": [{{string.Join(", ", goals)}}], "availableColors": ["Blue", "Green", "Red"],
               "score1": 1000, "score2": 2000, "score3": 3000 }
             """);

@@ -183,8 +183,10 @@ public sealed class HeadlessRunnerTests : IDisposable
     // arguments ({dir} is a scratch folder), exit code, part of the message
     [InlineData("", 2, "give one of --level N or --level-file PATH")]
     [InlineData("--level", 2, "--level needs a number")]
-    [InlineData("--level|x", 2, "--level takes a whole number of at least 1, not 'x'")]
-    [InlineData("--level|0", 2, "at least 1")]
+    [InlineData("--level|x", 2, "--level takes a whole number from 1 to 375, not 'x'")]
+    [InlineData("--level|0", 2, "from 1 to 375")]
+    [InlineData("--level|376", 2, "from 1 to 375")]
+    [InlineData("--level|2147483647", 2, "from 1 to 375")]
     [InlineData("--level|1|--seed|1.5", 2, "--seed takes a whole number")]
     [InlineData("--level|1|--fast", 2, "unknown option '--fast'")]
     [InlineData("--level|1|--level-file|{dir}/a.txt", 2, "give one of")]

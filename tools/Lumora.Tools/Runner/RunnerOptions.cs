@@ -56,7 +56,7 @@ internal sealed class RunnerOptions
             or seconds is open; "lost" once the lose popup has opened), the stars of a win, the saved
             values written since the level opened, and with --events the event list.
             """)
-        .Number("--level", "N", "play level N, as picked on the map", v => o.LevelNumber = v, 1)
+        .Number("--level", "N", $"play level N (1 to {Meta.LevelScene.MAX_LEVEL}), as picked on the map", v => o.LevelNumber = v, 1, Meta.LevelScene.MAX_LEVEL)
         .Text("--level-file", "PATH", "play a level file: JSON, or a board as text when it ends in .txt\n(the pieces grid, a blank line, then optionally the overlays grid)", v => o.LevelFile = v)
         .Number("--seed", "N", "seed the game's random numbers (otherwise taken from the clock and printed)", v => o.Seed = v)
         .Value(
