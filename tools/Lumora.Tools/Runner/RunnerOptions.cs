@@ -71,7 +71,7 @@ internal sealed class RunnerOptions
             2,
             v => o.Boosters.Add(RunnerBooster.Parse(v[0], v[1])))
         .Flag("--decline", "turn down the offer of extra moves or seconds, so the level is lost", () => o.Decline = true)
-        .Flag("--events", "also list, in order, the sounds played, the popups opened and the\ncalls made to the native layer", () => o.Events = true)
+        .Flag("--events", "also list, in order, the sounds played, the popups opened, the\ncalls made to the native layer, its answers and the boosters used", () => o.Events = true)
         .Number("--coins", "N", "the coin balance before the level opens", v => o.Coins = v, 0)
         .Flag("--accept", "press the play button of the offer of extra moves or seconds each\ntime it opens", () => o.Accept = true)
         .Number("--shop", "N", "when the coin shop opens, buy the pack in row N (from 0), then close\nthe shop once the purchase alert is dismissed", v => o.ShopRow = v, 0)
