@@ -278,6 +278,14 @@ public class GameScene : BaseScene
         ingameBoosterText?.Text = BoosterPrompt(button.boosterType);
     }
 
+    /// <summary>
+    /// A booster has just taken effect on these cells (the switch: the pressed piece's cell, then the other's),
+    /// before anything it set off; the headless runner lists it with the events that follow.
+    /// </summary>
+    public event Action<BoosterType, IReadOnlyList<(int X, int Y)>>? BoosterUsed;
+
+    internal void OnBoosterUsed(BoosterType type, params (int X, int Y)[] cells) => BoosterUsed?.Invoke(type, cells);
+
     /// <summary>The booster was used or called off. The hint is not brought back here; the next still board brings it.</summary>
     public virtual void DisableBoosterMode()
     {

@@ -268,6 +268,16 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Equal(0, prefs.GetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Switch)).GetInt32());
         Assert.False(prefs.TryGetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Bomb), out _));
         Assert.True(Events(json, "sound").Count(s => s == "Lumora") >= 5);
+
+        // Each booster's entry comes ahead of what it set off, and nothing was destroyed before the first.
+        Assert.Equal(["Lollipop 0,0", "Switch 2,2 2,3", "Lollipop 3,3"], Events(json, "booster"));
+        var events = json.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("type").GetString() + " " + e.GetProperty("name").GetString()).ToList();
+        var uses = Enumerable.Range(0, events.Count).Where(i => events[i].StartsWith("booster ", StringComparison.Ordinal)).Append(events.Count).ToList();
+        Assert.DoesNotContain("sound Lumora", events[..uses[0]]);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Contains("sound Lumora", events[uses[i]..uses[i + 1]]);
+        }
     }
 
     [Fact]

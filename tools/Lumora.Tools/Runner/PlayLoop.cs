@@ -77,6 +77,7 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
         }
 
         var scene = driver.Scene!;
+        scene.BoosterUsed += log.BoosterUsed;
         var level = scene.gameBoard.level;
         for (var i = 0; i < options.Moves.Count; i++)
         {
