@@ -6,7 +6,8 @@ namespace Lumora.Desktop;
 
 /// <summary>
 /// Input a developer writes on the command line to bring the game to a state worth a screenshot: steps separated
-/// by ';', each "wait N" (frames), "click X,Y" (canvas pixels from the top left), "back", or a key of keyboard play
+/// by ';', each "wait N" (frames), "click X,Y" (canvas pixels from the top left), "drag X1,Y1 X2,Y2" (pressed on
+/// the first point, moved onto the second, released), "back", or a key of keyboard play
 /// ("left", "right", "up", "down", "enter").
 /// </summary>
 public static class InputScript
@@ -30,6 +31,9 @@ public static class InputScript
                     break;
                 case "click" when Point(arg) is { } at:
                     script.MoveTo(at).Click(at);
+                    break;
+                case "drag" when arg.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var a, var b] && Point(a) is { } from && Point(b) is { } to:
+                    script.MoveTo(from).Press(from).MoveTo(to).Release();
                     break;
                 case "back":
                     script.Back();

@@ -20,11 +20,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private readonly RaylibAudio audio;
     private readonly GameFont font;
     private readonly SpriteAtlas atlas;
+    private readonly AtlasCache artCache;
     private readonly FrameRenderer renderer;
     private RenderTexture2D capture;
     private bool hasCapture;
     private readonly Stopwatch drawWatch = new();
     private bool wasHeld;
+    private bool shownFirstFrame;
     private int targetFps = 60;
     private double nextFrameAt;
 
@@ -35,6 +37,11 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             throw new WindowUnavailableException(reason);
         }
 
+        // The art cache is read and checked while the window opens.
+        var pictures = sprites.ToList();
+        artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
+        var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
+        var reading = Task.Run(() => artCache.Load(key));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
@@ -47,11 +54,31 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        LoadingScreen.Draw();
+        FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
-        font = GameFont.Load(sink);
-        atlas = new SpriteAtlas(new ArtBook(font), sprites, sink.Upload);
+        var cached = reading.Result;
+        font = GameFont.Load(sink, cached?.Font);
+        PackedAtlas? fresh = null;
+        atlas = new SpriteAtlas(
+            () =>
+            {
+                font.LoadMaskFont();
+                return new ArtBook(font);
+            },
+            pictures,
+            sink.Upload,
+            cached,
+            painted => fresh = painted);
         font.ReleaseMaskFont();
+        if (fresh != null || (cached != null && cached.Font == null && font.Texture != null))
+        {
+            var store = fresh ?? cached!;
+            store.Font = font.Texture;
+            artCache.SaveInBackground(key, store);
+        }
+
         renderer = new FrameRenderer(atlas, font);
         ArtTime = watch.Elapsed;
         // raylib warns on its own when there is no device; the game's one line says it instead.
@@ -65,6 +92,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     public IAudioOutput Audio => audio;
 
     public TimeSpan ArtTime { get; }
+
+    /// <summary>From the start of the process to the loading screen on show.</summary>
+    public TimeSpan FirstFrameAfter { get; }
 
     /// <summary>When set, the frame rate the game asks for is ignored (the benchmark runs flat out).</summary>
     public bool Unthrottled { get; set; }
@@ -184,6 +214,14 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         LastBuildMs = drawWatch.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         LastPresentMs = drawWatch.Elapsed.TotalMilliseconds - LastBuildMs;
+        if (!shownFirstFrame)
+        {
+            shownFirstFrame = true;
+            // Start-up leaves large dead buffers (pictures, pages, the cache file) and steady play allocates too
+            // little to ever collect them: give them back once the player has something to look at.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
+        }
     }
 
     /// <summary>Milliseconds the last frame spent walking the scene and batching quads.</summary>
@@ -199,6 +237,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public void Dispose()
     {
+        artCache.Flush();
         audio.Dispose();
         font.Dispose();
         if (hasCapture)

@@ -164,6 +164,20 @@ public sealed class PixelImage
         return bytes;
     }
 
+    /// <summary>Whether every pixel is (all but) fully covered, so it can be drawn without blending.</summary>
+    public bool IsOpaque()
+    {
+        for (var k = 3; k < Data.Length; k += 4)
+        {
+            if (Data[k] < 0.999f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static float Coverage(float d, float soft)
     {
         if (soft <= 1f)

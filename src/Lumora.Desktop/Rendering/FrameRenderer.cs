@@ -39,9 +39,11 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         seq = 0;
         var camera = host.MainCamera is { IsActiveAndEnabled: true } cam ? cam : null;
         sink.Clear(camera?.Background ?? Color.Black);
-        foreach (var root in host.Roots)
+        // By index: an enumerator of the read-only list would be boxed, every frame.
+        var roots = host.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            CollectWorld(root, Matrix3x2.Identity, 1f, null);
+            CollectWorld(roots[i], Matrix3x2.Identity, 1f, null);
         }
 
         if (camera != null)

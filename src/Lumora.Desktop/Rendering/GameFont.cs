@@ -14,6 +14,7 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
     private readonly Dictionary<char, Glyph> glyphs = new();
     private readonly Font font;
     private readonly bool owned;
+    private readonly Lock maskLock = new();
     private Font? maskFont;
 
     private GameFont(Font font, bool owned, float baseSize)
@@ -27,10 +28,22 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
 
     public string Source { get; private set; } = "";
 
-    /// <summary>Loads the font next to the program; without it, raylib's built-in font is used and the reason logged.</summary>
-    public static GameFont Load(RaylibSink sink, int size = 96)
+    /// <summary>The font file next to the program.</summary>
+    public static string FilePath => Path.Combine(AppContext.BaseDirectory, FontFile);
+
+    /// <summary>
+    /// The finished glyph texture with its mipmaps, as the art cache keeps it: given to <see cref="Load"/> from the
+    /// cache, or read back after a start that made it (null when it could not be read back).
+    /// </summary>
+    public PackedAtlas.Page? Texture { get; private set; }
+
+    /// <summary>
+    /// Loads the font next to the program; without it, raylib's built-in font is used and the reason logged.
+    /// <paramref name="cached"/> is the finished glyph texture from an earlier start, used when it fits.
+    /// </summary>
+    public static GameFont Load(RaylibSink sink, PackedAtlas.Page? cached = null, int size = 96)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, FontFile);
+        var path = FilePath;
         var codepoints = Enumerable.Range(32, 95).Concat(Extra.Select(c => (int)c)).ToArray();
         GameFont result;
         if (File.Exists(path))
@@ -52,7 +65,7 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
             result = new GameFont(Raylib.GetFontDefault(), false, Raylib.GetFontDefault().BaseSize) { Source = "built-in" };
         }
 
-        result.Prepare(sink, path, codepoints);
+        result.Prepare(sink, cached);
         return result;
     }
 
@@ -74,9 +87,19 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
             return null;
         }
 
+        // Pictures are painted on every core, but raylib's text drawing keeps shared state: one word at a time.
+        lock (maskLock)
+        {
+            return RenderMask(f, text);
+        }
+    }
+
+    private static TextMask? RenderMask(Font f, string text)
+    {
         var img = Raylib.ImageTextEx(f, text, f.BaseSize, 2f, Raylib_cs.Color.White);
         if (img.Width <= 0 || img.Height <= 0)
         {
+            Raylib.UnloadImage(img);
             return null;
         }
 
@@ -112,15 +135,30 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
         }
     }
 
-    private void Prepare(RaylibSink sink, string path, int[] codepoints)
+    /// <summary>
+    /// Loads the larger copy of the font that text-art is painted from. Only a start that paints needs it, so it
+    /// is not loaded with the font itself; it uploads a texture, so it is called on the window's thread.
+    /// </summary>
+    public void LoadMaskFont()
     {
-        // The glyph atlas comes white with alpha; premultiply it so it blends like every other texture.
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
+        if (maskFont != null || !owned || !File.Exists(Source))
+        {
+            return;
+        }
+
+        var codepoints = Enumerable.Range(32, 95).ToArray();
+        var f = Raylib.LoadFontEx(Source, 160, codepoints, codepoints.Length);
+        if (f.GlyphCount > 0)
+        {
+            maskFont = f;
+        }
+    }
+
+    private void Prepare(RaylibSink sink, PackedAtlas.Page? cached)
+    {
+        var tex = cached is { } page && page.Width == font.Texture.Width && page.Height == font.Texture.Height && owned
+            ? Upload(page)
+            : Premultiplied();
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         var id = sink.Add(tex);
         float tw = tex.Width;
@@ -138,14 +176,32 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
                 glyphs[(char)info.Value] = g;
             }
         }
+    }
 
-        if (owned && File.Exists(path))
+    private Texture2D Upload(PackedAtlas.Page page)
+    {
+        Texture = page;
+        fixed (byte* p = page.Pixels.Span)
         {
-            var f = Raylib.LoadFontEx(path, 160, codepoints, 95);
-            if (f.GlyphCount > 0)
-            {
-                maskFont = f;
-            }
+            var image = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = page.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
         }
+    }
+
+    private Texture2D Premultiplied()
+    {
+        // The glyph atlas comes white with alpha; premultiply it so it blends like every other texture.
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref tex);
+        if (owned)
+        {
+            Texture = GlReadback.MipChain(tex);
+        }
+
+        return tex;
     }
 }

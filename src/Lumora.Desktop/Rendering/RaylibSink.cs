@@ -25,12 +25,11 @@ public sealed unsafe class RaylibSink : IQuadSink
     }
 
     /// <summary>Uploads a premultiplied picture as a bilinear-filtered texture.</summary>
-    public int Upload(Art.PixelImage img)
+    public int Upload(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        var bytes = img.ToBytes();
-        fixed (byte* p = bytes)
+        fixed (byte* p = rgba)
         {
-            var image = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -42,7 +41,7 @@ public sealed unsafe class RaylibSink : IQuadSink
     {
         var img = new Art.PixelImage(4, 4);
         img.Fill(Art.Shapes.Everything, GameColor.White);
-        WhiteTexture = Upload(img);
+        WhiteTexture = Upload(img.Width, img.Height, img.ToBytes());
     }
 
     public void Unload()

@@ -1,35 +1,87 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using Lumora.Desktop.Art;
 using Lumora.Platform;
 
 namespace Lumora.Desktop.Rendering;
 
+/// <summary>Hands a picture of premultiplied RGBA bytes to the GPU and returns its texture id.</summary>
+public delegate int TextureUpload(int width, int height, ReadOnlySpan<byte> rgba);
+
 /// <summary>
 /// Every picture painted once and packed onto a few large pages, so a frame draws nearly everything
-/// from one texture. Pictures that turn up later (a sprite made at run time) are painted on first use.
+/// from one texture. The packed pages come from the art cache when it holds them; pictures that turn up
+/// later (a sprite made at run time) are painted on first use.
 /// </summary>
 public sealed class SpriteAtlas : ISpriteLookup
 {
     public const int PageSize = 2048;
     private const int Padding = 3;
-    private readonly ArtBook art;
-    private readonly Func<PixelImage, int> upload;
+    private readonly Lazy<ArtBook> art;
+    private readonly TextureUpload upload;
     private readonly Dictionary<string, TextureRegion> regions = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, TextureRegion> late = new();
 
-    /// <summary>Paints <paramref name="sprites"/> and hands each finished page to <paramref name="upload"/>, which returns its texture id.</summary>
-    public SpriteAtlas(ArtBook art, IEnumerable<Sprite> sprites, Func<PixelImage, int> upload)
+    /// <summary>
+    /// Packs <paramref name="sprites"/>: takes them from <paramref name="cached"/> (the art cache's atlas) when it holds
+    /// them all, else paints them with the book <paramref name="art"/> makes (called on this thread, only when painting
+    /// is needed) and hands the packed result to <paramref name="painted"/>; each page goes to <paramref name="upload"/>.
+    /// </summary>
+    public SpriteAtlas(Func<ArtBook> art, IEnumerable<Sprite> sprites, TextureUpload upload, PackedAtlas? cached = null, Action<PackedAtlas>? painted = null)
     {
-        this.art = art;
+        this.art = new Lazy<ArtBook>(art, LazyThreadSafetyMode.None);
         this.upload = upload;
         var list = sprites.DistinctBy(s => s.Name).ToList();
-        var images = new PixelImage[list.Count];
-        Parallel.For(0, list.Count, i => images[i] = art.Paint(list[i]));
-        Pack(list, images);
+        var watch = Stopwatch.StartNew();
+        var packed = cached;
+        if (packed != null)
+        {
+            var names = packed.Entries.Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
+            if (!list.TrueForAll(s => names.Contains(s.Name)))
+            {
+                packed = null;
+            }
+        }
+
+        FromCache = packed != null;
+        if (packed == null)
+        {
+            packed = Pack(list, PaintAll(this.art.Value, list));
+            painted?.Invoke(packed);
+        }
+
+        LoadTime = watch.Elapsed;
+        var textures = new int[packed.Pages.Count];
+        for (var i = 0; i < textures.Length; i++)
+        {
+            var page = packed.Pages[i];
+            textures[i] = upload(page.Width, page.Height, page.Pixels.Span);
+        }
+
+        foreach (var e in packed.Entries)
+        {
+            var page = packed.Pages[e.Page];
+            regions[e.Name] = new TextureRegion(
+                textures[e.Page],
+                (e.X + 0.5f) / page.Width,
+                (e.Y + 0.5f) / page.Height,
+                (e.X + e.Width - 0.5f) / page.Width,
+                (e.Y + e.Height - 0.5f) / page.Height,
+                e.Opaque);
+        }
+
+        PageCount = packed.Pages.Count;
     }
 
-    public int PageCount { get; private set; }
+    public int PageCount { get; }
 
     public int LatePaints => late.Count;
+
+    /// <summary>Whether the pictures came from the art cache rather than the painter.</summary>
+    public bool FromCache { get; }
+
+    /// <summary>Time spent reading or painting and packing, before the upload.</summary>
+    public TimeSpan LoadTime { get; }
 
     public bool Contains(string name) => regions.ContainsKey(name);
 
@@ -42,8 +94,8 @@ public sealed class SpriteAtlas : ISpriteLookup
 
         if (!late.TryGetValue(sprite, out r))
         {
-            var img = art.Paint(sprite);
-            var tex = upload(img);
+            var img = art.Value.Paint(sprite);
+            var tex = upload(img.Width, img.Height, img.ToBytes());
             r = new TextureRegion(tex, 0.5f / img.Width, 0.5f / img.Height, 1f - (0.5f / img.Width), 1f - (0.5f / img.Height));
             late[sprite] = r;
         }
@@ -51,42 +103,59 @@ public sealed class SpriteAtlas : ISpriteLookup
         return r;
     }
 
-    private void Pack(List<Sprite> sprites, PixelImage[] images)
+    /// <summary>Paints on every core; each picture goes to bytes as soon as it is done, so the float copies die young.</summary>
+    private static Painted[] PaintAll(ArtBook art, List<Sprite> sprites)
     {
+        var painted = new Painted[sprites.Count];
+        // The largest first, so that no core is left with a background at the end.
+        var order = Enumerable.Range(0, sprites.Count).OrderByDescending(i => sprites[i].Width * sprites[i].Height).ToArray();
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
+        {
+            var img = art.Paint(sprites[i]);
+            painted[i] = new Painted(img.Width, img.Height, img.ToBytes(), img.IsOpaque());
+        });
+        return painted;
+    }
+
+    private static PackedAtlas Pack(List<Sprite> sprites, Painted[] images)
+    {
+        var atlas = new PackedAtlas();
         var order = Enumerable.Range(0, sprites.Count).OrderByDescending(i => images[i].Height).ThenByDescending(i => images[i].Width).ToList();
-        PixelImage? page = null;
-        var pageId = -1;
-        int x = 0, y = 0, shelf = 0;
         var pending = new List<(int Index, int X, int Y)>();
+        var open = false;
+        int x = 0, y = 0, shelf = 0;
 
         void Flush()
         {
-            if (page == null)
+            if (!open)
             {
                 return;
             }
 
-            foreach (var (index, px, py) in pending)
+            // A page ends at the first power of two below its lowest picture: every texture coordinate on it is then
+            // the full page's scaled by a power of two, exactly, so a shorter page samples the very same texels.
+            var used = pending.Max(p => p.Y + images[p.Index].Height) + Padding;
+            var height = PageSize;
+            while (height / 2 >= used)
             {
-                Blit(images[index], page, px, py);
+                height /= 2;
             }
 
-            var tex = upload(page);
+            var page = new byte[PageSize * height * 4];
             foreach (var (index, px, py) in pending)
             {
                 var img = images[index];
-                regions[sprites[index].Name] = new TextureRegion(
-                    tex,
-                    (px + 0.5f) / page.Width,
-                    (py + 0.5f) / page.Height,
-                    (px + img.Width - 0.5f) / page.Width,
-                    (py + img.Height - 0.5f) / page.Height,
-                    IsOpaque(img));
+                for (var j = 0; j < img.Height; j++)
+                {
+                    Array.Copy(img.Rgba, j * img.Width * 4, page, (((py + j) * PageSize) + px) * 4, img.Width * 4);
+                }
+
+                atlas.Entries.Add(new PackedAtlas.Entry(sprites[index].Name, atlas.Pages.Count, px, py, img.Width, img.Height, img.Opaque));
             }
 
+            atlas.Pages.Add(new PackedAtlas.Page(PageSize, height, page));
             pending.Clear();
-            page = null;
-            PageCount++;
+            open = false;
         }
 
         foreach (var i in order)
@@ -95,27 +164,26 @@ public sealed class SpriteAtlas : ISpriteLookup
             if (img.Width + Padding > PageSize || img.Height + Padding > PageSize)
             {
                 // Too large to share a page: it gets a texture of its own.
-                var tex = upload(img);
-                regions[sprites[i].Name] = new TextureRegion(tex, 0.5f / img.Width, 0.5f / img.Height, 1f - (0.5f / img.Width), 1f - (0.5f / img.Height));
+                atlas.Entries.Add(new PackedAtlas.Entry(sprites[i].Name, atlas.Pages.Count, 0, 0, img.Width, img.Height, false));
+                atlas.Pages.Add(new PackedAtlas.Page(img.Width, img.Height, img.Rgba));
                 continue;
             }
 
-            if (page != null && x + img.Width + Padding > PageSize)
+            if (open && x + img.Width + Padding > PageSize)
             {
                 x = 0;
                 y += shelf;
                 shelf = 0;
             }
 
-            if (page != null && y + img.Height + Padding > PageSize)
+            if (open && y + img.Height + Padding > PageSize)
             {
                 Flush();
             }
 
-            if (page == null)
+            if (!open)
             {
-                page = new PixelImage(PageSize, PageSize);
-                pageId++;
+                open = true;
                 x = 0;
                 y = 0;
                 shelf = 0;
@@ -127,26 +195,8 @@ public sealed class SpriteAtlas : ISpriteLookup
         }
 
         Flush();
+        return atlas;
     }
 
-    private static bool IsOpaque(PixelImage img)
-    {
-        for (var k = 3; k < img.Data.Length; k += 4)
-        {
-            if (img.Data[k] < 0.999f)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static void Blit(PixelImage src, PixelImage dst, int x, int y)
-    {
-        for (var j = 0; j < src.Height; j++)
-        {
-            Array.Copy(src.Data, j * src.Width * 4, dst.Data, (((y + j) * dst.Width) + x) * 4, src.Width * 4);
-        }
-    }
+    private readonly record struct Painted(int Width, int Height, byte[] Rgba, bool Opaque);
 }

@@ -388,9 +388,3 @@ public sealed class GameHost
         }
     }
 }
-
-/// <summary>A backend that wants to hear about each frame before it runs (the headless clock moves with it).</summary>
-public interface IFrameObserver
-{
-    void FrameStarting(float dt);
-}

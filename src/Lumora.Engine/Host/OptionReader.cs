@@ -67,6 +67,10 @@ public sealed class OptionReader
     public OptionReader Value(string name, string meta, string description, Action<string> parse) =>
         Add(new Option(name, null, $"{name} {meta}", description, Kind.Value, (v, _) => parse(v)));
 
+    /// <summary>An option followed by exactly <paramref name="count"/> values, none starting with "--", read by the caller.</summary>
+    public OptionReader Values(string name, string meta, string description, int count, Action<IReadOnlyList<string>> parse) =>
+        Add(new Option(name, null, $"{name} {meta}", description, Kind.Values, (_, values) => parse(values!)) { Count = count });
+
     /// <summary>An option that takes everything after it, untouched (a sub-program's own command line).</summary>
     public OptionReader Rest(string name, string meta, string description, Action<IReadOnlyList<string>> set) =>
         Add(new Option(name, null, $"{name} {meta}", description, Kind.Rest, (_, rest) => set(rest!)));
@@ -87,6 +91,20 @@ public sealed class OptionReader
                 case Kind.Rest:
                     o.Set("", args.Skip(i + 1).ToArray());
                     return;
+                case Kind.Values:
+                    var values = new string[o.Count];
+                    for (var k = 0; k < o.Count; k++)
+                    {
+                        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            throw new OptionException($"{a} needs {o.Label[(a.Length + 1)..]}.");
+                        }
+
+                        values[k] = args[++i];
+                    }
+
+                    o.Set("", values);
+                    break;
                 case Kind.Number:
                     if (i + 1 >= args.Count)
                     {
@@ -139,8 +157,12 @@ public sealed class OptionReader
         Flag,
         Value,
         Number,
+        Values,
         Rest,
     }
 
-    private sealed record Option(string Name, string? Alias, string Label, string Description, Kind Kind, Action<string, IReadOnlyList<string>?> Set);
+    private sealed record Option(string Name, string? Alias, string Label, string Description, Kind Kind, Action<string, IReadOnlyList<string>?> Set)
+    {
+        public int Count { get; init; }
+    }
 }

@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace Lumora.Platform;
 
-public interface IPointerClickHandler
-{
-    void OnPointerClick();
-}
-
-public interface IPointerDownHandler
-{
-    void OnPointerDown(Vector2 canvasPoint);
-}
-
-public interface IPointerUpHandler
-{
-    void OnPointerUp(Vector2 canvasPoint);
-}
-
-public interface IDragHandler
-{
-    void OnBeginDrag(Vector2 canvasPoint);
-
-    void OnDrag(Vector2 canvasDelta);
-
-    void OnEndDrag();
-}
-
-public interface IScrollHandler
-{
-    void OnScroll(float delta);
-}
-
 /// <summary>
 /// Delivers the primary pointer to UI: the element under it is the topmost raycast target; a press and
 /// a release over the same handler make a click, unless the pointer was dragged between them.

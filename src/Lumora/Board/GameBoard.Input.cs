@@ -107,18 +107,25 @@ public partial class GameBoard
 
         if (marker == null || marker.IsDestroyed)
         {
-            marker = new SceneNode(name);
-            marker.AddBehaviour<SpriteRenderer>(r =>
-            {
-                r.Sprite = Host.Sprites.Load(sprite);
-                r.SortingOrder = order;
-            });
-            marker.SetParent(Node);
+            marker = NewMarker(name, sprite, order);
         }
 
         marker.SetActive(true);
         marker.Position = at.Value;
         marker.LocalScale = getFixBgScale();
+        return marker;
+    }
+
+    // Apart from Marker, so that the closure is made only with the node, not on every frame's call.
+    private SceneNode NewMarker(string name, string sprite, int order)
+    {
+        var marker = new SceneNode(name);
+        marker.AddBehaviour<SpriteRenderer>(r =>
+        {
+            r.Sprite = Host.Sprites.Load(sprite);
+            r.SortingOrder = order;
+        });
+        marker.SetParent(Node);
         return marker;
     }
 
@@ -316,13 +323,14 @@ public partial class GameBoard
         var sprite = Sprite(selected);
         sprite?.SortingOrder = 1;
         currentlySwapping = true;
-        Tween.Move(selected, target.Position, SwapDuration).OnComplete(() =>
+        Tween.Move(selected, target.Position, SwapDuration);
+        Tween.Move(target, selected.Position, SwapDuration);
+        AfterSwap(() =>
         {
             currentlySwapping = false;
             sprite?.SortingOrder = 0;
             combo.Resolve(this, tiles, fxPool);
         });
-        Tween.Move(target, selected.Position, SwapDuration);
         ExchangeInGrid(selected, target);
         selectedTile = null;
         PerformMove();
@@ -333,13 +341,14 @@ public partial class GameBoard
         var sprite = Sprite(selected);
         sprite?.SortingOrder = 1;
         currentlySwapping = true;
-        Tween.Move(selected, target.Position, SwapDuration).OnComplete(() =>
+        Tween.Move(selected, target.Position, SwapDuration);
+        Tween.Move(target, selected.Position, SwapDuration);
+        AfterSwap(() =>
         {
             currentlySwapping = false;
             sprite?.SortingOrder = 0;
             HandleMatches(true);
         });
-        Tween.Move(target, selected.Position, SwapDuration);
         var sameColumn = selected.GetBehaviour<Tile>()!.x == target.GetBehaviour<Tile>()!.x;
         ExchangeInGrid(selected, target);
         swapDirection = sameColumn ? SwapDirection.Vertical : SwapDirection.Horizontal;
@@ -357,6 +366,12 @@ public partial class GameBoard
         possibleSwaps = DetectPossibleSwaps();
         PerformMove();
     }
+
+    /// <summary>
+    /// What follows a swap runs on the board's own clock, not on a piece's move: a chain set off during the
+    /// swap may take a piece back to its pool, which stops its move, and the board would stay swapping for ever.
+    /// </summary>
+    private void AfterSwap(Action then) => Tween.Value(Node, 0f, 1f, SwapDuration, static _ => { }).OnComplete(then);
 
     /// <summary>
     /// Orthogonal pairs swing out and back; a diagonal pair stays in its cells and only its pictures shake, so

@@ -10,8 +10,8 @@ namespace Lumora.Flow;
 /// <summary>Puts a board with its pools, its centre marker and (when absent) a camera under a screen's root.</summary>
 public static class BoardSceneBuilder
 {
-    /// <summary>The board's vertical centre in world units: below the display, above the booster bar.</summary>
-    public const float BoardCenterY = -0.5f;
+    /// <summary>The board's vertical centre in world units: halfway between the display's lower edge and the booster bar's top.</summary>
+    public const float BoardCenterY = (GameScreen.HudBottom + (-GameHost.ScreenHeight / 2f) + GameScreen.BoosterBarHeight) / 2f / GameSprites.Ppu;
 
     public static GameBoard Build(SceneNode root, GameScene? scene = null, GameUi? ui = null, BoosterBar? boosters = null) =>
         Build<GameBoard>(root, scene, ui, boosters);

@@ -19,7 +19,10 @@ public static class GameScreen
     /// <summary>The popup canvas is drawn, and hit, over the display.</summary>
     public const int PopupCanvasOrder = 1;
 
-    /// <summary>The strip along the bottom edge kept free for the booster bar, in canvas pixels.</summary>
+    /// <summary>The lower edge of the display (the girl beside the star bar), in canvas pixels from the centre.</summary>
+    public const float HudBottom = 400f;
+
+    /// <summary>The strip along the bottom edge that the booster bar fills, in canvas pixels.</summary>
     public const float BoosterBarHeight = 200f;
 
     public static readonly Color ClearColor = Color.FromRgb(0x2B1B47);

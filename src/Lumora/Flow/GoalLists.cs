@@ -22,6 +22,10 @@ public enum ScoreGoalLayout
 public static class GoalLists
 {
     /// <summary>Adds an element for every goal that is not a score goal, in list order.</summary>
+    /// <summary>The goals as the player reads them, one a line: the collecting first, the score last.</summary>
+    public static string InWords(List<Goal> goals) =>
+        string.Join("\n", goals.Where(g => g is not ReachScoreGoal).Concat(goals.Where(g => g is ReachScoreGoal)).Select(g => g.ToString()));
+
     public static List<GoalUiElement> AddElements(GameHost host, Template template, SceneNode group, List<Goal> goals)
     {
         var elements = new List<GoalUiElement>();

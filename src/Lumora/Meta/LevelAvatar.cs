@@ -7,6 +7,9 @@ namespace Lumora.Meta;
 /// <summary>The player's girl or boy on the map, bobbing gently over the level being played.</summary>
 public sealed class LevelAvatar : Behaviour
 {
+    /// <summary>The avatar's ring across, in canvas pixels.</summary>
+    public const float Size = 104f;
+
     /// <summary>The bob per frame at the top of its swing, in pixels: 0.002 world units at 100 pixels a unit.</summary>
     public const float FloatStep = 0.002f * LevelScene.PixelsPerUnit;
 
@@ -30,7 +33,7 @@ public sealed class LevelAvatar : Behaviour
         var pointer = UiKit.Image(root, "Pointer", "white", 0f, -44f, 22f, 22f);
         pointer.Color = Color.FromRgb(0xF7C948);
         pointer.Node.LocalRotation = 45f;
-        UiKit.Image(root, "Frame", "avatar_frame", 0f, 0f, 104f, 104f);
+        UiKit.Image(root, "Frame", "avatar_frame", 0f, 0f, Size, Size);
         avatar.avatarImage = UiKit.Image(root, "Face", "avatar_girl", 0f, 0f, 84f, 84f);
         root.AddBehaviour(avatar);
         return root;

@@ -28,8 +28,54 @@ public partial class LevelScene : BaseScene
 
     public const float WalkTime = 0.8f;
 
-    /// <summary>The avatar stands one world unit above its button's centre.</summary>
-    public static readonly Vector3 AvatarOffset = new(0f, 1f * PixelsPerUnit, 0f);
+    /// <summary>The strip across the top that holds the lives and coin bars; the map scrolls below it, so no bar covers a button.</summary>
+    public const float HeaderHeight = 112f;
+
+    /// <summary>How much of the cloud bank over the end of the map still shows when the map is scrolled to its top.</summary>
+    public const float CloudShown = 250f;
+
+    /// <summary>
+    /// Where the map's scrolling stops at the top: the page index 0 and most of the one holding the last level
+    /// are sky, so the top of the view stops inside the cloud bank above the last level.
+    /// </summary>
+    public static float MapTop
+    {
+        get
+        {
+            var page = MAX_PAGE_INDEX - ((MAX_LEVEL - 1) / MapPage.ButtonsPerPage);
+            return ((page + 0.5f) * MapPage.Height) - (MapPage.TopRoot.Y + CloudShown);
+        }
+    }
+
+    /// <summary>How far from its button's centre the avatar stands: clear of every button, inside the screen.</summary>
+    public const float AvatarReach = 118f;
+
+    /// <summary>
+    /// Where the avatar stands by a level's button: as near straight above it as leaves every button of the page
+    /// uncovered and the ring inside the screen (straight above, it hid the next level).
+    /// </summary>
+    public static Vector3 AvatarOffsetFor(int level)
+    {
+        var i = (Math.Max(level, 1) - 1) % MapPage.ButtonsPerPage;
+        var from = MapPage.Buttons[i].Position;
+        var limit = (GameHost.ScreenWidth / 2f) - (LevelAvatar.Size / 2f);
+        var clear = (LevelAvatar.Size + MapPage.ButtonSize) / 2f;
+        for (var step = 0; step <= 12; step++)
+        {
+            foreach (var sign in step == 0 ? [1f] : new[] { 1f, -1f })
+            {
+                // Toward the middle of the screen first.
+                var angle = (MathF.PI / 2f) + (sign * MathF.Sign(from.X == 0f ? 1f : from.X) * step * (MathF.PI / 12f));
+                var at = from + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * AvatarReach);
+                if (MathF.Abs(at.X) <= limit && MapPage.Buttons.All(b => Vector2.Distance(b.Position, at) >= clear))
+                {
+                    return new Vector3(at - from, 0f);
+                }
+            }
+        }
+
+        return new Vector3(0f, AvatarReach, 0f);
+    }
 
     private static readonly HostLocal<LevelScene?> InstLocal = new(default(LevelScene?));
 
@@ -77,22 +123,24 @@ public partial class LevelScene : BaseScene
     }
 
     /// <summary>
-    /// The map fills the screen under the bars: the lives bar at the top left (the coin bar will take the
-    /// top right), the home button at the bottom left (the rewarded-coins button will take the bottom
-    /// right). It opens at the bottom of the map, where level 1 is, over a strip of meadow.
+    /// The map fills the screen below the header strip that holds the bars (the lives bar at the left, the coin
+    /// bar at the right), so no bar covers a button; the home button sits at the bottom left with the
+    /// rewarded-coins and leaderboard buttons beside it (the path of levels keeps to the right there). It opens
+    /// at the bottom of the map, where level 1 is, over a strip of meadow.
     /// </summary>
     public static void Build(GameHost host)
     {
         var root = ScreenRoot.Create(host, SceneName, "background_map", Color.FromRgb(0x6FD08C), out var canvas);
         var scene = new LevelScene { canvas = canvas };
 
-        var list = UiKit.Node(canvas, "ScrollView");
+        var list = UiKit.Node(canvas, "ScrollView", 0f, -HeaderHeight / 2f);
         var content = UiKit.Node(list, "Content");
         MapPage.BuildFooter(content, (MAX_PAGE_INDEX + 1) * MapPage.Height);
         scene.scrollView = content;
         scene.scrollRect = list.AddBehaviour<ScrollList>(l =>
         {
-            l.Size = new Vector2(UiKit.CanvasWidth, UiKit.CanvasHeight);
+            l.Size = new Vector2(UiKit.CanvasWidth, UiKit.CanvasHeight - HeaderHeight);
+            l.TopLimit = MapTop;
             l.CellTemplate = MapPage.Build;
             l.CellCount = MAX_PAGE_INDEX + 1;
             l.CellHeight = MapPage.Height;
@@ -102,7 +150,15 @@ public partial class LevelScene : BaseScene
             l.WheelStep = 160f;
         });
 
-        BuyLivesBar.Build(canvas, -215f, 578f);
+        var header = UiKit.Node(canvas, "Header", 0f, (UiKit.CanvasHeight - HeaderHeight) / 2f);
+        UiKit.Solid(UiKit.Node(header, "Shadow", 0f, -(HeaderHeight / 2f) - 3f), new Color(0f, 0f, 0f, 0.18f), UiKit.CanvasWidth, 6f);
+        UiKit.Solid(header, Color.FromRgb(0x6A4BB8), UiKit.CanvasWidth, HeaderHeight);
+        UiKit.Solid(UiKit.Node(header, "Edge", 0f, -(HeaderHeight / 2f) + 2f), Color.FromRgb(0x9C82E8), UiKit.CanvasWidth, 4f);
+        BuyLivesBar.Build(canvas, -200f, 578f);
+        BuyCoinsBar.Build(canvas, scene, 200f, 578f);
+        scene.rewardedAdButton = RewardedAdButton.Build(canvas, -172f, -563f).Node;
+        // Shown once the map has started.
+        scene.rewardedAdButton.SetActive(false);
         var home = UiKit.RoundButton(canvas, "HomeButton", "icon_next", -292f, -568f, size: 100f);
         home.Node.Find("Icon")!.LocalRotation = 180f;
         var transition = home.Node.AddBehaviour<SceneTransition>(t => t.scene = HomeScene.SceneName);
@@ -151,6 +207,38 @@ public partial class LevelScene : BaseScene
         {
             StartRoutine(ScrollToCurrentPage());
         }
+    }
+
+    /// <summary>How long a notice stays on the map.</summary>
+    public const float NoticeTime = 1.8f;
+
+    private SceneNode? notice;
+    private Routine? noticeRoutine;
+
+    /// <summary>The text of the notice on show, or null.</summary>
+    public string? NoticeText => notice is { ActiveSelf: true } ? notice.FindDeep("Text")?.GetBehaviour<UiText>()?.Text : null;
+
+    /// <summary>A short line over the map (a locked level's reason), gone after a moment.</summary>
+    public void ShowNotice(string text)
+    {
+        if (notice == null || notice.IsDestroyed)
+        {
+            notice = UiKit.Node(canvas, "Notice", 0f, -360f);
+            UiKit.Image(notice, "Card", "panel_small", 0f, 0f, 520f, 96f);
+            UiKit.Label(notice, "Text", "", 0f, 2f, 480f, 60f, 36f);
+        }
+
+        notice.FindDeep("Text")!.GetBehaviour<UiText>()!.Text = text;
+        notice.SetActive(true);
+        notice.SetAsLastSibling();
+        StopRoutine(noticeRoutine);
+        noticeRoutine = StartRoutine(HideNotice());
+    }
+
+    private IEnumerator HideNotice()
+    {
+        yield return Wait.Seconds(NoticeTime);
+        notice?.SetActive(false);
     }
 
     protected override void OnUpdate()
@@ -225,18 +313,18 @@ public partial class LevelScene : BaseScene
         var floater = avatar.GetBehaviour<LevelAvatar>()!;
         if (prevButton == null)
         {
-            avatar.Position = current.Node.Position + AvatarOffset;
+            avatar.Position = current.Node.Position + AvatarOffsetFor(current.numLevel);
             floater.StartFloatingAnimation();
             scrollRect.Vertical = true;
             walking = false;
             yield break;
         }
 
-        avatar.Position = prevButton.Node.Position + AvatarOffset;
+        avatar.Position = prevButton.Node.Position + AvatarOffsetFor(prevButton.numLevel);
         yield return Wait.Seconds(WalkPause);
         var walker = avatar;
         Host.Tweens.Sequence(walker)
-            .Append(() => Tween.MoveLocal(walker, ToLocal(walker.Parent!, current.Node.Position + AvatarOffset), WalkTime))
+            .Append(() => Tween.MoveLocal(walker, ToLocal(walker.Parent!, current.Node.Position + AvatarOffsetFor(current.numLevel)), WalkTime))
             .AppendCallback(floater.StartFloatingAnimation)
             .AppendCallback(() =>
             {
@@ -265,7 +353,7 @@ public partial class LevelScene : BaseScene
         }
 
         avatar.SetParent(page);
-        avatar.Position = button.Node.Position + AvatarOffset;
+        avatar.Position = button.Node.Position + AvatarOffsetFor(button.numLevel);
         avatar.SetActive(true);
         button.setAvator(avatar);
     }

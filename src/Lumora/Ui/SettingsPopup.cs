@@ -96,11 +96,8 @@ public sealed class SettingsPopup : Popup
         resetProgressButton.interactable = false;
     }
 
-    public void OnHelpButtonPressed() => parentScene?.OpenPopup<AlertPopup>(UiTemplates.AlertPopup, alert =>
-    {
-        alert.SetTitle("Help");
-        alert.SetText("Do you need help?");
-    });
+    /// <summary>How to play, in pictures: one line asking whether help is needed taught nobody anything.</summary>
+    public void OnHelpButtonPressed() => parentScene?.OpenPopup<HelpPopup>(HelpPopup.Path);
 
     public void OnInfoButtonPressed() => parentScene?.OpenPopup<AlertPopup>(UiTemplates.AlertPopup, alert =>
     {

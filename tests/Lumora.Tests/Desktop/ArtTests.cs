@@ -66,12 +66,8 @@ public class ArtTests
     [Fact]
     public void The_atlas_packs_every_picture_once_and_paints_late_comers_on_first_use()
     {
-        var uploads = new List<PixelImage>();
-        var atlas = new SpriteAtlas(Book, GameSprites.Shared.All, img =>
-        {
-            uploads.Add(img);
-            return uploads.Count - 1;
-        });
+        var uploads = 0;
+        var atlas = new SpriteAtlas(() => Book, GameSprites.Shared.All, (_, _, _) => uploads++);
         var late = new Sprite("late", 10, 10);
 
         var first = atlas.Region(late);

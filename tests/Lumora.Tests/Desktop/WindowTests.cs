@@ -38,8 +38,16 @@ public class WindowTests(ITestOutputHelper output)
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
             string[] args = [ProgramPath(), "--level", level.ToString(), "--seed", "5", "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
-            using var screen = VirtualScreen.Start(xvfb);
-            var (code, log) = Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120));
+            var (code, log) = RunOnFreshScreen(xvfb, args);
+            if (code != 0 && LostTheDisplay(log))
+            {
+                // A virtual screen can reset under a loaded machine; one more try on a new one tells that from a real fault.
+                output.WriteLine(log);
+                output.WriteLine("The display could not be opened; trying once more on a fresh virtual screen.");
+                (code, log) = RunOnFreshScreen(xvfb, args);
+                Assert.False(code != 0 && LostTheDisplay(log), $"the window could not open its display twice, each on a fresh virtual screen:\n{log}");
+            }
+
             output.WriteLine(log);
             Assert.True(code == 0, $"the program exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), "no screenshot was saved");
@@ -58,6 +66,15 @@ public class WindowTests(ITestOutputHelper output)
             dir.Delete(recursive: true);
         }
     }
+
+    private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args)
+    {
+        using var screen = VirtualScreen.Start(xvfb);
+        return Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120));
+    }
+
+    private static bool LostTheDisplay(string log) =>
+        log.Contains("Failed to open display", StringComparison.Ordinal) || log.Contains("cannot be opened", StringComparison.Ordinal);
 
     /// <summary>Pixels of each candy colour's hue, strongly coloured, in the region.</summary>
     private static int[] CandyHuesIn(PngImage png, (int X, int Y, int W, int H) r)

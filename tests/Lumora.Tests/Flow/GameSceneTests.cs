@@ -76,7 +76,7 @@ public class GameSceneTests
             var half = game.Board.tileH / 2f * 100f;
             var top = (first.Y * 100f) + half;
             var bottom = (last.Y * 100f) - half;
-            Assert.True(top < 400f, $"Level {number}'s board reaches up to {top}, into the display.");
+            Assert.True(top < GameScreen.HudBottom, $"Level {number}'s board reaches up to {top}, into the display.");
             Assert.True(bottom > (-GameHost.ScreenHeight / 2f) + GameScreen.BoosterBarHeight, $"Level {number}'s board reaches down to {bottom}, into the booster bar.");
         }
     }
@@ -226,6 +226,48 @@ public class GameSceneTests
             game.NativeCalls.Skip(calls));
     }
 
+    /// <summary>Every state the save file passes through: a kill at any moment leaves one of these on disk.</summary>
+    private sealed class SaveStates : MemoryPrefsStore
+    {
+        public List<IReadOnlyDictionary<string, object>> Writes { get; } = new();
+
+        protected override void Changed() => Writes.Add(Snapshot());
+    }
+
+    [Fact]
+    public void A_win_reaches_the_save_whole_so_a_kill_at_any_moment_leaves_all_of_it_or_none()
+    {
+        var save = new SaveStates();
+        var game = GameSceneFixture.Text(
+            Plain,
+            l =>
+            {
+                (l.id, l.score1, l.score2, l.score3) = (3, 100, 200, 300);
+                l.goals = [];
+            },
+            saves: p =>
+            {
+                p.SetInt("next_level", 3);
+                p.SetInt("level_stars_3", 1);
+                p.SetInt("player_star_total", 5);
+                p.SetInt("level_score_3", 150);
+            },
+            store: save).Play();
+        var before = save.Writes.Count;
+        game.Board.currentLimit = 0;
+        game.Board.gameState.score = 220;
+
+        game.Scene.CheckEndGame();
+        // The cascade under way when the level was won still scores before the popup opens.
+        game.Board.gameState.score = 330;
+        game.WaitForPopup<WinPopup>();
+
+        var states = save.Writes.Skip(before).Select(w => (
+            Next: (int)w["next_level"], Stars: (int)w["level_stars_3"], Total: (int)w["player_star_total"], Best: (int)w["level_score_3"])).ToList();
+        Assert.Equal([(4, 2, 6, 220), (4, 3, 7, 330)], states);
+        Assert.Equal(3, game.Prefs.GetInt("level_stars_3"));
+    }
+
     [Fact]
     public void Running_out_offers_more_moves_buying_them_plays_on_and_declining_costs_one_life_and_shows_the_lose_popup()
     {
@@ -255,6 +297,21 @@ public class GameSceneTests
         Assert.Equal(("Level 7", "400"), (lose.levelText.Text, lose.scoreText.Text));
         Assert.True(lose.scoreOnlyReachedText.Node.ActiveSelf);
         Assert.Equal(["BuyPoint Lumora_once_end", "BuyPointParam Lumora_failed 7"], game.NativeCalls.Skip(calls));
+    }
+
+    [Fact]
+    public void The_offer_of_more_moves_with_too_few_coins_leads_to_the_coin_shop_and_back_to_the_offer()
+    {
+        var game = GameSceneFixture.Text(Plain, l => l.limit = 1, saves: p => p.SetInt("num_coins", 10)).Play();
+        game.DragAMove();
+        var offer = game.WaitForPopup<NoMovesOrTimePopup>(30);
+        game.Host.RunFor(0.3);
+        game.Press(GameSceneFixture.Button(offer.Node, "PlayButton"));
+        var shop = game.WaitForPopup<BuyCoinsPopup>();
+        Assert.Equal(10, game.Prefs.GetInt("num_coins"));
+        game.Host.RunFor(0.3);
+        shop.Close();
+        game.WaitForPopup<NoMovesOrTimePopup>();
     }
 
     [Fact]

@@ -23,23 +23,25 @@ public class LevelPopupTests
     private static readonly Goal Candies = new CollectCandyGoal { candyType = CandyColor.Red, amount = 4 };
     private static readonly Goal Score = new ReachScoreGoal { score = 3000 };
 
-    public static TheoryData<Goal[], int, bool, bool, string> GoalSets => new()
+    public static TheoryData<Goal[], int, bool, bool, string, string> GoalSets => new()
     {
-        // goals, goal elements, score line shown, lone score shown, score text
-        { [Candies], 1, false, false, "" },
-        { [Score], 0, false, true, "3000" },
-        { [Candies, Score], 1, true, false, "3000" },
+        // goals, goal elements, score line shown, lone score shown, score text, the goals in words
+        { [Candies], 1, false, false, "", "Collect 4 Red" },
+        { [Score], 0, false, true, "3000", "Reach 3000 points" },
+        { [Score, Candies, new DestroyAllChocolateGoal()], 2, true, false, "3000", "Collect 4 Red\nDestroy all chocolate\nReach 3000 points" },
     };
 
     [Theory]
     [MemberData(nameof(GoalSets))]
-    public void The_goals_popup_shows_the_goals_then_closes_itself_after_2_4_s_and_starts_the_game(Goal[] goals, int elements, bool scoreLine, bool scoreOnly, string scoreText)
+    public void The_goals_popup_shows_the_goals_in_pictures_and_words_then_closes_itself_after_2_4_s_and_starts_the_game(
+        Goal[] goals, int elements, bool scoreLine, bool scoreOnly, string scoreText, string words)
     {
         var (host, _, scene) = NewLevel();
         var popup = UiFixture.Open<LevelGoalsPopup>(host, scene, UiTemplates.LevelGoalsPopup, p => p.SetGoals(goals.ToList()));
         Assert.Equal(elements, popup.goalGroup.GetBehavioursInChildren<GoalUiElement>().Count);
         Assert.Equal((scoreLine, scoreOnly), (popup.scoreGoalGroup.ActiveSelf, popup.scoreGoalOnlyItem.ActiveSelf));
         Assert.Equal(scoreText, scoreOnly ? popup.scoreGoalOnlyItemText.Text : popup.scoreGoalAmountText.Text);
+        Assert.Equal(words, popup.goalsText.Text);
 
         var opened = host.Time;
         Assert.True(host.RunUntil(() => scene.Calls.Count > 0, 5));

@@ -132,11 +132,36 @@ public class HomeAndSettingsTests
         Assert.Equal(UiKit.Sprite("button_disabled"), settings.resetProgressImage.Sprite);
     }
 
+    [Fact]
+    public void Help_opens_the_pages_of_how_to_play_over_the_settings_and_steps_through_them()
+    {
+        var (host, backend, home) = NewHome();
+        var settings = UiFixture.Open<SettingsPopup>(host, home, UiTemplates.SettingsPopup);
+        host.RunFrames(1);
+        UiFixture.Press(host, backend, UiFixture.Button(settings.Node, "HelpButton"));
+        Assert.True(host.RunUntil(() => home.currentPopups.Count == 2, 1));
+        var help = home.currentPopups.Peek().GetBehaviour<HelpPopup>()!;
+        Assert.Equal(0, help.Page);
+        Assert.False(help.Node.FindDeep("BackButton")!.ActiveSelf);
+        var next = UiFixture.Button(help.Node, "NextButton");
+        for (var page = 1; page < HelpPopup.Pages.Length; page++)
+        {
+            host.RunFor(0.6);
+            UiFixture.Press(host, backend, next);
+            Assert.Equal(page, help.Page);
+        }
+
+        Assert.False(next.Node.ActiveSelf);
+        Assert.Equal(["Matching", "Combos", "Blockers", "Boosters"], HelpPopup.Pages.Select(p => p.Title));
+
+        // Every picture named on the pages is one the game paints.
+        Assert.All(HelpPopup.Pages.SelectMany(p => p.Rows).SelectMany(r => r.Pictures), name => Assert.True(host.Sprites.Exists(name), name));
+    }
+
     [Theory]
     // button, title, text
-    [InlineData("HelpButton", "Help", "Do you need help?")]
     [InlineData("InfoButton", "About", SettingsPopup.AboutText)]
-    public void Help_and_about_open_an_alert_over_the_settings(string button, string title, string text)
+    public void About_opens_an_alert_over_the_settings(string button, string title, string text)
     {
         var (host, backend, home) = NewHome();
         var settings = UiFixture.Open<SettingsPopup>(host, home, UiTemplates.SettingsPopup);

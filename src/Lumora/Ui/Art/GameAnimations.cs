@@ -78,13 +78,18 @@ public static class GameAnimations
             return new Pose(new Vector2(0f, height), new Vector2(2f - squash, squash), 0f, 1f);
         }, Animator.DefaultState));
 
-    /// <summary>A button: "Pressed" dips it and lets it spring back.</summary>
+    /// <summary>A button: "Pressed" dips it and lets it spring back; "Locked" shakes it no.</summary>
     public static AnimatorController Button { get; } = new AnimatorController()
         .Add(Animator.DefaultState, Still)
         .Add("Pressed", new AnimationClip(0.25f, false, t =>
         {
             var k = t / 0.25f;
             return Uniform(k < 0.35f ? 1f - (0.12f * Easing.Evaluate(Ease.OutQuad, k / 0.35f)) : 0.88f + (0.12f * Easing.Evaluate(Ease.OutBack, (k - 0.35f) / 0.65f)));
+        }, Animator.DefaultState))
+        .Add("Locked", new AnimationClip(0.45f, false, t =>
+        {
+            var k = t / 0.45f;
+            return new Pose(new Vector2(14f * MathF.Sin(k * MathF.PI * 7f) * (1f - k), 0f), Vector2.One, 0f, 1f);
         }, Animator.DefaultState));
 
     /// <summary>The title on the home screen breathes slowly.</summary>

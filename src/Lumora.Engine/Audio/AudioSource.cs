@@ -1,26 +1,5 @@
 namespace Lumora.Platform;
 
-/// <summary>A named sound with its real length in seconds.</summary>
-public sealed class AudioClip(string name, float length)
-{
-    public string Name { get; } = name;
-
-    public float Length { get; } = length;
-
-    public override string ToString() => Name;
-}
-
-/// <summary>Where audio sources send their sound.</summary>
-public interface IAudioOutput
-{
-    void Play(AudioSource source);
-
-    void Stop(AudioSource source);
-
-    /// <summary>Mute or volume changed while playing.</summary>
-    void Refresh(AudioSource source);
-}
-
 /// <summary>A player of one clip on a node; a source whose node is switched off falls silent.</summary>
 public sealed class AudioSource : Behaviour
 {
@@ -94,32 +73,4 @@ public sealed class AudioSource : Behaviour
     }
 
     protected override void OnDisable() => Stop();
-}
-
-/// <summary>Silent output that remembers what was played, for the headless host and its tools.</summary>
-public sealed class RecordingAudioOutput : IAudioOutput
-{
-    public List<string> Played { get; } = new();
-
-    public bool Recording { get; set; } = true;
-
-    /// <summary>Told of each clip as it starts, while recording.</summary>
-    public event Action<string>? ClipPlayed;
-
-    public void Play(AudioSource source)
-    {
-        if (Recording && source.Clip != null)
-        {
-            Played.Add(source.Clip.Name);
-            ClipPlayed?.Invoke(source.Clip.Name);
-        }
-    }
-
-    public void Stop(AudioSource source)
-    {
-    }
-
-    public void Refresh(AudioSource source)
-    {
-    }
 }

@@ -1,0 +1,283 @@
+using System.Security.Cryptography;
+using System.Text;
+using Lumora.Desktop.Art;
+using Lumora.Platform;
+using Lumora.Ui.Art;
+
+namespace Lumora.Desktop.Rendering;
+
+/// <summary>
+/// The painted atlas kept on disk between runs, so that a start paints nothing. The file is keyed by a hash of
+/// the art code, the font and the list of pictures, and ends with a hash of its own bytes: a stale, cut short or
+/// damaged file is never trusted, only painted over.
+/// </summary>
+public sealed class AtlasCache(string file)
+{
+    private const int Version = 1;
+    private const int MaxSide = 16384;
+    private static readonly byte[] Magic = "LUMATLAS"u8.ToArray();
+    private Task? saving;
+
+    public string File { get; } = file;
+
+    /// <summary>The user's cache folder for the game: $XDG_CACHE_HOME/lumora, else ~/.cache/lumora (the local app data folder off Linux).</summary>
+    public static string DefaultDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "lumora");
+        }
+
+        var root = OperatingSystem.IsLinux()
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(root, "lumora");
+    }
+
+    /// <summary>What the pictures depend on: the code that paints them, the font's bytes, each picture's name, kind, size and tint.</summary>
+    public static byte[] KeyOf(IEnumerable<Sprite> sprites, string? fontFile)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(BitConverter.GetBytes(Version));
+        // Builds are deterministic, so a module's id changes exactly when its code does.
+        foreach (var assembly in new[] { typeof(ArtBook).Assembly, typeof(GameSprites).Assembly })
+        {
+            sha.AppendData(assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        }
+
+        if (fontFile != null && System.IO.File.Exists(fontFile))
+        {
+            sha.AppendData(System.IO.File.ReadAllBytes(fontFile));
+        }
+
+        var text = new StringBuilder();
+        foreach (var s in sprites)
+        {
+            text.Append(s.Name).Append('|').Append(s.Kind).Append('|').Append(s.Width).Append('|').Append(s.Height).Append('|')
+                .Append(s.Tint.R).Append(',').Append(s.Tint.G).Append(',').Append(s.Tint.B).Append(',').Append(s.Tint.A).Append('\n');
+        }
+
+        sha.AppendData(Encoding.UTF8.GetBytes(text.ToString()));
+        return sha.GetHashAndReset();
+    }
+
+    /// <summary>The atlas stored under <paramref name="key"/>; null when there is none, or it is stale or damaged.</summary>
+    public PackedAtlas? Load(byte[] key)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!System.IO.File.Exists(File))
+            {
+                return null;
+            }
+
+            bytes = System.IO.File.ReadAllBytes(File);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"The art cache {File} cannot be read ({e.Message}); painting afresh.");
+            return null;
+        }
+
+        var atlas = Parse(bytes, key, out var problem);
+        if (atlas == null && problem != null)
+        {
+            Log.Debug($"The art cache {File} is {problem}; painting afresh.");
+        }
+
+        return atlas;
+    }
+
+    /// <summary>Writes the atlas in the background; <see cref="Flush"/> waits for it. A failure only costs the next start its paint.</summary>
+    public void SaveInBackground(byte[] key, PackedAtlas atlas)
+    {
+        Flush();
+        saving = Task.Run(() => Save(key, atlas));
+    }
+
+    public void Flush()
+    {
+        saving?.Wait();
+        saving = null;
+    }
+
+    public void Save(byte[] key, PackedAtlas atlas)
+    {
+        var temp = File + ".tmp-" + Environment.ProcessId;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(File))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
+            {
+                void Put(ReadOnlySpan<byte> data)
+                {
+                    hash.AppendData(data);
+                    stream.Write(data);
+                }
+
+                Put(Magic);
+                Put(key);
+                Put(Head(atlas));
+                foreach (var page in AllPages(atlas))
+                {
+                    Put(page.Pixels.Span);
+                }
+
+                stream.Write(hash.GetHashAndReset());
+                stream.Flush(flushToDisk: true);
+            }
+
+            System.IO.File.Move(temp, File, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"The art cache {File} cannot be written: {e.Message}");
+            TryDelete(temp);
+        }
+    }
+
+    /// <summary>The page sizes and the entries, ahead of the pixels.</summary>
+    private static byte[] Head(PackedAtlas atlas)
+    {
+        using var memory = new MemoryStream();
+        using var w = new BinaryWriter(memory, Encoding.UTF8, leaveOpen: true);
+        w.Write(atlas.Pages.Count);
+        w.Write(atlas.Font != null);
+        foreach (var p in AllPages(atlas))
+        {
+            w.Write(p.Width);
+            w.Write(p.Height);
+            w.Write(p.Mipmaps);
+        }
+
+        w.Write(atlas.Entries.Count);
+        foreach (var e in atlas.Entries)
+        {
+            w.Write(e.Name);
+            w.Write(e.Page);
+            w.Write(e.X);
+            w.Write(e.Y);
+            w.Write(e.Width);
+            w.Write(e.Height);
+            w.Write(e.Opaque);
+        }
+
+        w.Flush();
+        return memory.ToArray();
+    }
+
+    private static PackedAtlas? Parse(byte[] bytes, byte[] key, out string? problem)
+    {
+        problem = "damaged";
+        const int hashSize = 32;
+        if (bytes.Length < Magic.Length + hashSize + hashSize || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        {
+            return null;
+        }
+
+        if (!bytes.AsSpan(Magic.Length, hashSize).SequenceEqual(key))
+        {
+            problem = "from other art";
+            return null;
+        }
+
+        var body = bytes.Length - hashSize;
+        if (!SHA256.HashData(bytes.AsSpan(0, body)).AsSpan().SequenceEqual(bytes.AsSpan(body)))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes, 0, body, writable: false), Encoding.UTF8);
+            r.BaseStream.Position = Magic.Length + hashSize;
+            var atlas = new PackedAtlas();
+            var pageCount = r.ReadInt32();
+            if (pageCount is < 0 or > 64)
+            {
+                return null;
+            }
+
+            var hasFont = r.ReadBoolean();
+            var sizes = new (int W, int H, int Mipmaps)[pageCount + (hasFont ? 1 : 0)];
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                sizes[i] = (r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+                if (sizes[i].W is < 1 or > MaxSide || sizes[i].H is < 1 or > MaxSide || sizes[i].Mipmaps is < 1 or > 15)
+                {
+                    return null;
+                }
+            }
+
+            var entryCount = r.ReadInt32();
+            if (entryCount is < 0 or > 100_000)
+            {
+                return null;
+            }
+
+            for (var i = 0; i < entryCount; i++)
+            {
+                var e = new PackedAtlas.Entry(r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadBoolean());
+                if ((uint)e.Page >= (uint)pageCount || e.X < 0 || e.Y < 0 || e.Width < 1 || e.Height < 1
+                    || e.X + e.Width > sizes[e.Page].W || e.Y + e.Height > sizes[e.Page].H)
+                {
+                    return null;
+                }
+
+                atlas.Entries.Add(e);
+            }
+
+            long offset = r.BaseStream.Position;
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                var (w, h, mipmaps) = sizes[i];
+                var length = PackedAtlas.Page.Size(w, h, mipmaps);
+                if (offset + length > body)
+                {
+                    return null;
+                }
+
+                var page = new PackedAtlas.Page(w, h, bytes.AsMemory((int)offset, (int)length), mipmaps);
+                if (i < pageCount)
+                {
+                    atlas.Pages.Add(page);
+                }
+                else
+                {
+                    atlas.Font = page;
+                }
+
+                offset += length;
+            }
+
+            if (offset != body)
+            {
+                return null;
+            }
+
+            problem = null;
+            return atlas;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static IEnumerable<PackedAtlas.Page> AllPages(PackedAtlas atlas) => atlas.Font is { } font ? atlas.Pages.Append(font) : atlas.Pages;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            System.IO.File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next save to overwrite.
+        }
+    }
+}

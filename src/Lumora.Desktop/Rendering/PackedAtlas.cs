@@ -1,0 +1,31 @@
+namespace Lumora.Desktop.Rendering;
+
+/// <summary>Pictures packed onto pages of premultiplied RGBA bytes, and where each one lies: what the art cache keeps.</summary>
+public sealed class PackedAtlas
+{
+    public List<Page> Pages { get; } = new();
+
+    public List<Entry> Entries { get; } = new();
+
+    /// <summary>The font's finished glyph texture, its mipmap levels one after another.</summary>
+    public Page? Font { get; set; }
+
+    /// <summary>A page of <paramref name="Width"/> × <paramref name="Height"/> pixels, four bytes each, row by row from the top (then each smaller mipmap level).</summary>
+    public readonly record struct Page(int Width, int Height, ReadOnlyMemory<byte> Pixels, int Mipmaps = 1)
+    {
+        /// <summary>The bytes of all of a page's levels.</summary>
+        public static long Size(int width, int height, int mipmaps)
+        {
+            long total = 0;
+            for (var level = 0; level < mipmaps; level++)
+            {
+                total += (long)Math.Max(1, width >> level) * Math.Max(1, height >> level) * 4;
+            }
+
+            return total;
+        }
+    }
+
+    /// <summary>A picture's box on its page, in pixels.</summary>
+    public readonly record struct Entry(string Name, int Page, int X, int Y, int Width, int Height, bool Opaque);
+}

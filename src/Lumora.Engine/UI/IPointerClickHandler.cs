@@ -1,0 +1,6 @@
+namespace Lumora.Platform;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick();
+}

@@ -1,0 +1,6 @@
+namespace Lumora.Platform;
+
+public interface IScrollHandler
+{
+    void OnScroll(float delta);
+}

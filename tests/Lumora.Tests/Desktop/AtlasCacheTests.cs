@@ -1,0 +1,123 @@
+using Lumora.Desktop.Art;
+using Lumora.Desktop.Rendering;
+using Lumora.Platform;
+using Xunit;
+
+namespace Lumora.Tests.Desktop;
+
+public sealed class AtlasCacheTests : IDisposable
+{
+    private static readonly byte[] Key = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray();
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumora-atlas-" + Guid.NewGuid().ToString("N"));
+
+    public AtlasCacheTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void A_saved_atlas_comes_back_byte_for_byte_with_its_font_texture()
+    {
+        var cache = new AtlasCache(Path.Combine(dir, "atlas.bin"));
+        var saved = Sample();
+        cache.Save(Key, saved);
+
+        var loaded = cache.Load(Key)!;
+
+        Assert.Equal(saved.Entries, loaded.Entries);
+        Assert.Equal(saved.Pages.Select(p => (p.Width, p.Height, p.Pixels.ToArray())), loaded.Pages.Select(p => (p.Width, p.Height, p.Pixels.ToArray())), PagesEqual.Instance);
+        Assert.Equal((4, 4, 3), (loaded.Font!.Value.Width, loaded.Font.Value.Height, loaded.Font.Value.Mipmaps));
+        Assert.Equal(saved.Font!.Value.Pixels.ToArray(), loaded.Font.Value.Pixels.ToArray());
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp-*"));
+    }
+
+    public static TheoryData<string> Damage => new() { "one pixel byte flipped", "cut short", "an entry's box off its page", "another key", "not a cache at all", "empty" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_stale_or_damaged_cache_is_never_trusted(string damage)
+    {
+        var file = Path.Combine(dir, "atlas.bin");
+        var cache = new AtlasCache(file);
+        var atlas = Sample();
+        if (damage == "an entry's box off its page")
+        {
+            atlas.Entries[0] = atlas.Entries[0] with { X = 7 };
+        }
+
+        cache.Save(Key, atlas);
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "one pixel byte flipped":
+                bytes[bytes.Length - 40] ^= 0x10;
+                break;
+            case "cut short":
+                bytes = bytes[..(bytes.Length - 9)];
+                break;
+            case "not a cache at all":
+                bytes = "{\"hello\": 1}"u8.ToArray();
+                break;
+            case "empty":
+                bytes = [];
+                break;
+        }
+
+        File.WriteAllBytes(file, bytes);
+        var key = damage == "another key" ? Key.Reverse().ToArray() : Key;
+
+        Assert.Null(cache.Load(key));
+    }
+
+    [Fact]
+    public void The_key_follows_the_pictures_and_the_font()
+    {
+        var font = Path.Combine(dir, "font.ttf");
+        File.WriteAllBytes(font, [1, 2, 3]);
+        Sprite[] sprites = [new("a", 10, 10), new("b", 20, 10)];
+        var key = AtlasCache.KeyOf(sprites, font);
+
+        Assert.Equal(key, AtlasCache.KeyOf([new("a", 10, 10), new("b", 20, 10)], font));
+        Assert.NotEqual(key, AtlasCache.KeyOf([new("a", 10, 10), new("b", 20, 11)], font));
+        Assert.NotEqual(key, AtlasCache.KeyOf([new("a", 10, 10), new("b", 20, 10) { Tint = Color.FromRgb(0x102030) }], font));
+        File.WriteAllBytes(font, [1, 2, 4]);
+        Assert.NotEqual(key, AtlasCache.KeyOf(sprites, font));
+    }
+
+    [Fact]
+    public void The_atlas_paints_nothing_when_the_cache_holds_every_picture_and_repaints_when_one_is_missing()
+    {
+        Sprite[] sprites = [new("cell_dark", 24, 24), new("coin", 16, 16)];
+        PackedAtlas? painted = null;
+        var first = new SpriteAtlas(() => new ArtBook(null), sprites, (_, _, _) => 0, null, p => painted = p);
+        Assert.False(first.FromCache);
+
+        var books = 0;
+        var again = new SpriteAtlas(() => { books++; return new ArtBook(null); }, sprites, (_, _, _) => 0, painted, _ => Assert.Fail("painted again"));
+        Assert.True(again.FromCache);
+        Assert.Equal(0, books);
+        Assert.Equal(first.Region(sprites[1]), again.Region(sprites[1]));
+
+        var more = new SpriteAtlas(() => new ArtBook(null), [.. sprites, new Sprite("heart", 16, 16)], (_, _, _) => 0, painted);
+        Assert.False(more.FromCache);
+    }
+
+    private static PackedAtlas Sample()
+    {
+        var atlas = new PackedAtlas();
+        atlas.Pages.Add(new PackedAtlas.Page(8, 4, Enumerable.Range(0, 8 * 4 * 4).Select(i => (byte)i).ToArray()));
+        atlas.Pages.Add(new PackedAtlas.Page(2, 2, Enumerable.Repeat((byte)200, 16).ToArray()));
+        atlas.Entries.Add(new PackedAtlas.Entry("candy", 0, 1, 1, 3, 3, false));
+        atlas.Entries.Add(new PackedAtlas.Entry("background", 1, 0, 0, 2, 2, true));
+        atlas.Font = new PackedAtlas.Page(4, 4, Enumerable.Range(0, (int)PackedAtlas.Page.Size(4, 4, 3)).Select(i => (byte)(i * 3)).ToArray(), 3);
+        return atlas;
+    }
+
+    private sealed class PagesEqual : IEqualityComparer<(int, int, byte[])>
+    {
+        public static readonly PagesEqual Instance = new();
+
+        public bool Equals((int, int, byte[]) a, (int, int, byte[]) b) => a.Item1 == b.Item1 && a.Item2 == b.Item2 && a.Item3.SequenceEqual(b.Item3);
+
+        public int GetHashCode((int, int, byte[]) p) => HashCode.Combine(p.Item1, p.Item2);
+    }
+}
