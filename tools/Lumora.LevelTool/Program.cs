@@ -37,6 +37,7 @@ var sample = 0;
 var draws = 3;
 var firstDraw = 0;
 var shipRefused = false;
+var rewrite = false;
 HashSet<int>? only = null;
 var help = false;
 var reader = new OptionReader("dotnet run --project tools/Lumora.LevelTool -- [options]")
@@ -54,6 +55,7 @@ var reader = new OptionReader("dotnet run --project tools/Lumora.LevelTool -- [o
     .Number("--draws", "N", "draws of a refused level's recipe tried before it is given up (3)", v => draws = v, 1)
     .Number("--first-draw", "N", "start at this draw (to skip draws an earlier run refused)", v => firstDraw = v, 0)
     .Flag("--ship-refused", "write refused levels all the same (they stay listed as refused in the report)", () => shipRefused = true)
+    .Flag("--report", "play nothing; write the report's page and plot again from docs/difficulty.tsv", () => rewrite = true)
     .Number("--show", "N", "print level file N as its two sketch grids", v => show = v, 1)
     .Flag("--verbose", "report each level's test plays as they run", () => Balancer.Progress = line => Console.Error.WriteLine(line))
     .Flag(Crew.WorkerOption, "(used by the tool itself) serve levels to the main process", () => worker = true)
@@ -167,6 +169,13 @@ if (check)
     return wrong == 0 ? 0 : 1;
 }
 
+if (rewrite)
+{
+    Report.Load(Path.Combine(root, "docs", "difficulty.tsv")).Save(null);
+    Console.WriteLine("Wrote docs/difficulty.md and docs/difficulty.png from docs/difficulty.tsv.");
+    return 0;
+}
+
 if (sample > 0)
 {
     return Sampler.Run(root, resources, seed, sample, Math.Max(1, Math.Min(plays, 200)));
@@ -230,7 +239,7 @@ ledger.Save();
 var took = clock.Elapsed.TotalSeconds;
 var crew = $"{Math.Min(jobs, recipes.Count)} {(processes ? "worker process(es)" : "thread(s)")}";
 Console.WriteLine($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check; {refused} refused.");
-report.Save(root, $"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check (seed {seed})");
+report.Save($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check (seed {seed})");
 return refused > 0 ? 1 : 0;
 
 static string LedgerPath(string root) => Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt");

@@ -1,7 +1,8 @@
 using System.Globalization;
-using System.IO.Compression;
+using System.Numerics;
 using System.Text;
 using Lumora.Board;
+using Raylib_cs;
 
 namespace Lumora.LevelTool;
 
@@ -75,14 +76,18 @@ public sealed class Report
 
     public void Set(Row row) => rows[row.Id] = row;
 
-    public void Save(string root, string run)
+    /// <summary>Writes the table, the page and the plot; without a run of its own the page keeps the last run's line.</summary>
+    public void Save(string? run)
     {
         File.WriteAllLines(path, rows.Values.Select(r => r.Line()).Prepend(Columns));
         var docs = Path.GetDirectoryName(path)!;
-        File.WriteAllText(Path.Combine(docs, "difficulty.md"), Markdown(run));
-        File.WriteAllBytes(Path.Combine(docs, "difficulty.png"), Plot.Draw(rows.Values.ToList()));
-        _ = root;
+        var page = Path.Combine(docs, "difficulty.md");
+        run ??= File.Exists(page) ? File.ReadLines(page).FirstOrDefault(l => l.StartsWith(RunLine, StringComparison.Ordinal))?[RunLine.Length..].TrimEnd('.') : null;
+        File.WriteAllText(page, Markdown(run ?? "none recorded"));
+        Plot.Write(rows.Values.ToList(), Path.Combine(docs, "difficulty.png"));
     }
+
+    private const string RunLine = "Last run: ";
 
     private string Markdown(string run)
     {
@@ -90,7 +95,7 @@ public sealed class Report
         s.AppendLine("# Difficulty of the levels");
         s.AppendLine();
         s.AppendLine("Written by the level tool (`dotnet run --project tools/Lumora.LevelTool`); do not edit by hand.");
-        s.AppendLine($"Last run: {run}.");
+        s.AppendLine($"{RunLine}{run}.");
         s.AppendLine();
         s.AppendLine("The strong player plays each move out with its cascades, special candies and combos over sampled refills and never uses a");
         s.AppendLine("booster; the tier of a level is set on its win rate. The random player's rate stands beside it. Intervals are 95 % (Wilson).");
@@ -98,7 +103,8 @@ public sealed class Report
         s.AppendLine("![Strong and random win rates over the map](difficulty.png)");
         s.AppendLine();
         s.AppendLine("Bars: the strong player's win rate per level, coloured by tier (green breather or intro, teal easy, blue normal, orange hard,");
-        s.AppendLine("red tough); dark dots: the random player's. The background changes with each stretch of the map; grid lines at 25 %, 50 %, 75 %.");
+        s.AppendLine("red tough; grey: refused); dark dots: the random player's; the purple line: the strong rate's running mean over ten levels.");
+        s.AppendLine("The background changes with each stretch of the map (ticks at levels 1, 80, 160, 240, 320, 375); grid lines at 25 %, 50 %, 75 %, 100 %.");
         s.AppendLine();
         s.AppendLine("## By stretch of the map");
         s.AppendLine();
@@ -148,58 +154,47 @@ public sealed class Report
     private static string P(double v) => v.ToString("0%", CultureInfo.InvariantCulture);
 }
 
-/// <summary>Draws the curve over the map as a small PNG, written by hand so the tool needs no image library.</summary>
+/// <summary>
+/// Draws the curve over the map as a PNG, on the CPU through raylib's image functions (no window, and so no
+/// text: raylib draws text from a font texture; the page's caption says what the marks mean).
+/// </summary>
 public static class Plot
 {
     private const int Step = 4;
-    private const int Margin = 10;
+    private const int Left = 12;
+    private const int Right = 12;
+    private const int Top = 12;
+    private const int Bottom = 14;
     private const int Tall = 300;
 
-    public static byte[] Draw(List<Report.Row> rows)
+    /// <summary>Levels the running mean of the strong rate spans.</summary>
+    private const int Window = 10;
+
+    public static void Write(List<Report.Row> rows, string path)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var last = Math.Max(375, rows.Count == 0 ? 0 : rows.Max(r => r.Id));
-        int w = (last * Step) + (2 * Margin), h = Tall + (2 * Margin);
-        var px = new byte[w * h * 3];
-        void Put(int x, int y, uint rgb)
-        {
-            if (x >= 0 && y >= 0 && x < w && y < h)
-            {
-                var i = ((y * w) + x) * 3;
-                (px[i], px[i + 1], px[i + 2]) = ((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
-            }
-        }
+        int w = Left + (last * Step) + Right, h = Top + Tall + Bottom;
+        var img = Raylib.GenImageColor(w, h, Raylib_cs.Color.White);
+        int X(int level) => Left + ((level - 1) * Step);
+        int Y(double rate) => Top + (int)Math.Round((1 - rate) * Tall);
 
         uint[] washes = [0xEAF7E6, 0xFDE8F3, 0xFFF1DC, 0xE8F2FC, 0xECE8F8];
-        for (var y = 0; y < h; y++)
+        for (var k = 0; k * Plan.Stretch < last; k++)
         {
-            for (var x = 0; x < w; x++)
-            {
-                var level = ((x - Margin) / Step) + 1;
-                Put(x, y, x < Margin || x >= w - Margin ? 0xFFFFFF : washes[Math.Clamp(Plan.StretchOf(Math.Max(1, level)), 0, washes.Length - 1)]);
-            }
+            var from = (k * Plan.Stretch) + 1;
+            var to = Math.Min(last, (k + 1) * Plan.Stretch);
+            Raylib.ImageDrawRectangle(ref img, X(from), Top, (to - from + 1) * Step, Tall, C(washes[Math.Min(k, washes.Length - 1)]));
         }
 
-        int Y(double rate) => Margin + (int)Math.Round((1 - rate) * Tall);
         foreach (var g in new[] { 0.25, 0.5, 0.75, 1.0 })
         {
-            for (var x = Margin; x < w - Margin; x++)
-            {
-                Put(x, Y(g), 0xC8C8C8);
-            }
-        }
-
-        for (var level = 20; level <= last; level += 20)
-        {
-            var x = Margin + (level * Step) - 1;
-            for (var y = Y(0) - (level % 80 == 0 ? 14 : 6); y <= Y(0); y++)
-            {
-                Put(x, y, 0x707070);
-            }
+            Raylib.ImageDrawLine(ref img, Left, Y(g), w - Right, Y(g), C(0xC8C8C8));
         }
 
         foreach (var r in rows)
         {
-            var colour = r.Tier switch
+            var colour = r.Refused.Length > 0 ? 0x9E9E9Eu : r.Tier switch
             {
                 Tier.Intro or Tier.Breather => 0x4CAF50u,
                 Tier.Easy => 0x26A69Au,
@@ -207,94 +202,44 @@ public static class Plot
                 Tier.Hard => 0xF08A24u,
                 _ => 0xD8413Au,
             };
-            var x0 = Margin + ((r.Id - 1) * Step);
-            for (var y = Y(r.Strong); y < Y(0); y++)
+            Raylib.ImageDrawRectangle(ref img, X(r.Id), Y(r.Strong), Step - 1, Y(0) - Y(r.Strong), C(colour));
+            Raylib.ImageDrawRectangle(ref img, X(r.Id), Y(r.Random) - 1, Step - 1, 3, C(0x202020));
+        }
+
+        // The running mean of the strong rate: the climbs and the breathers' dips at a glance.
+        var byId = rows.ToDictionary(r => r.Id);
+        (int X, int Y)? before = null;
+        for (var id = 1; id <= last; id++)
+        {
+            var near = Enumerable.Range(id - (Window / 2), Window).Where(byId.ContainsKey).Select(n => byId[n].Strong).ToList();
+            if (near.Count == 0)
             {
-                for (var x = x0; x < x0 + Step - 1; x++)
-                {
-                    Put(x, y, r.Refused.Length > 0 ? 0x9E9E9E : colour);
-                }
+                before = null;
+                continue;
             }
 
-            var ry = Y(r.Random);
-            for (var dy = -1; dy <= 1; dy++)
+            var at = (X(id) + (Step / 2), Y(near.Average()));
+            if (before is { } b)
             {
-                for (var x = x0; x < x0 + Step - 1; x++)
-                {
-                    Put(x, ry + dy, 0x202020);
-                }
+                Raylib.ImageDrawLineEx(ref img, new Vector2(b.X, b.Y), new Vector2(at.Item1, at.Item2), 2, C(0x6A1B9A));
             }
+
+            before = at;
         }
 
-        for (var x = Margin; x < w - Margin; x++)
+        Raylib.ImageDrawLine(ref img, Left, Y(0), w - Right, Y(0), C(0x404040));
+        foreach (var level in new[] { 1, 80, 160, 240, 320, last })
         {
-            Put(x, Y(0), 0x404040);
+            Raylib.ImageDrawLine(ref img, X(level), Y(0), X(level), Y(0) + 8, C(0x404040));
         }
 
-        return Png(w, h, px);
-    }
-
-    private static byte[] Png(int w, int h, byte[] rgb)
-    {
-        var raw = new MemoryStream();
-        for (var y = 0; y < h; y++)
+        if (!Raylib.ExportImage(img, path))
         {
-            raw.WriteByte(0);
-            raw.Write(rgb, y * w * 3, w * 3);
+            throw new IOException($"Could not write the plot to {path}.");
         }
 
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            raw.Position = 0;
-            raw.CopyTo(z);
-        }
-
-        var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BigEndian(header, 0, (uint)w);
-        BigEndian(header, 4, (uint)h);
-        header[8] = 8;
-        header[9] = 2;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
+        Raylib.UnloadImage(img);
     }
 
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        BigEndian(head, 0, (uint)data.Length);
-        Encoding.ASCII.GetBytes(type, 0, 4, head, 4);
-        s.Write(head);
-        s.Write(data);
-        var crc = Crc(Crc(0xFFFFFFFFu, head.AsSpan(4)), data) ^ 0xFFFFFFFFu;
-        var tail = new byte[4];
-        BigEndian(tail, 0, crc);
-        s.Write(tail);
-    }
-
-    private static uint Crc(uint c, ReadOnlySpan<byte> bytes)
-    {
-        foreach (var b in bytes)
-        {
-            c ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-        }
-
-        return c;
-    }
-
-    private static void BigEndian(byte[] into, int at, uint v)
-    {
-        into[at] = (byte)(v >> 24);
-        into[at + 1] = (byte)(v >> 16);
-        into[at + 2] = (byte)(v >> 8);
-        into[at + 3] = (byte)v;
-    }
+    private static Raylib_cs.Color C(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)255);
 }
