@@ -10,7 +10,8 @@ namespace Lumora.Tools;
 
 /// <summary>
 /// What happened, in order and with the game time: sounds played (the music left out), popups opened, calls
-/// to the native layer ("native"), its answers ("message") and boosters used ("booster"). The closing popups are
+/// to the native layer ("native"), its answers ("message"), boosters used ("booster"), and the hint's
+/// "SuggestedMatch" and "Reset" ("trigger", with the cells of the pieces it reached). The closing popups are
 /// always followed, as the result is read from them.
 /// </summary>
 internal sealed class EventLog
@@ -44,6 +45,8 @@ internal sealed class EventLog
             }
         };
         native.Called += (method, args) => Add("native", method, args);
+        GameBoard.HintTriggered += (trigger, nodes) =>
+            Add("trigger", trigger, nodes.Select(n => Tile.Of(n) is { } t ? $"{t.x},{t.y}" : "?").ToArray());
         AdManager.MessageReceived += (message, argument) => Add("message", message, argument == null ? null : [argument]);
     }
 
