@@ -84,9 +84,7 @@ internal sealed class RunnerOptions
             "leave the board still that many game seconds after the listed moves and\nboosters, so the hint (after 5 s) and a new deal of a board without\nmoves come round",
             v => o.Idle = ParseSeconds("--idle", v))
         .Flag("--decline", "turn down the offer of extra moves or seconds, so the level is lost", () => o.Decline = true)
-        .Flag("--events", "also list, in order, the sounds played, the popups opened, the
-calls made to the native layer, its answers, the boosters used and
-the hint's triggers", () => o.Events = true)
+        .Flag("--events", "also list, in order, the sounds played, the popups opened, the\ncalls made to the native layer, its answers, the boosters used and\nthe hint's triggers", () => o.Events = true)
         .Number("--coins", "N", "the coin balance before the level opens", v => o.Coins = v, 0)
         .Flag("--accept", "press the play button of the offer of extra moves or seconds each\ntime it opens", () => o.Accept = true)
         .Number("--shop", "N", "when the coin shop opens, buy the pack in row N (from 0), then close\nthe shop once the purchase alert is dismissed", v => o.ShopRow = v, 0)
