@@ -457,7 +457,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void Pause_opens_the_settings_and_closes_the_top_popup_and_Esc_does_the_same_except_over_the_level_s_own_popups()
+    public void Pause_opens_the_settings_and_closes_the_top_popup_and_Esc_does_the_same_except_over_the_level_s_own_popups_and_goes_on_from_the_win()
     {
         var game = GameSceneFixture.Text(Plain);
         game.WaitForPopup<LevelGoalsPopup>();
@@ -483,8 +483,12 @@ public class GameSceneTests
         game.Scene.CheckEndGame();
         game.WaitForPopup<WinPopup>();
         game.Backend.Pointer.Back();
-        game.Host.RunFrames(2);
-        Assert.IsType<WinPopup>(game.Top());
+        game.Host.RunFrames(1);
+        game.Backend.Pointer.Back();
+        game.Host.RunFrames(1);
+        var fades = game.Host.Roots.Where(r => r.Name == "TransitionCanvas").SelectMany(r => r.Children).Count(c => c.Name == "Transition");
+        Assert.Equal(1, fades);
+        Assert.True(game.Host.RunUntil(() => game.Host.Scenes.ActiveScene == LevelScene.SceneName, 3));
     }
 
     [Fact]
