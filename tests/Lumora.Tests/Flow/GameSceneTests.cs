@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumora.Board;
 using Lumora.Flow;
 using Lumora.Meta;
@@ -113,6 +114,50 @@ public class GameSceneTests
         game.Scene.EndGame();
         game.Drag(2, 2, 2, 3);
         Assert.Equal(limit - 1, game.Board.currentLimit);
+    }
+
+    [Theory]
+    // booster, its prompt, whether the press beside the board comes before the fade-in has ended
+    [InlineData(BoosterType.Lollipop, "Select a tile for the lollipop:", false)]
+    [InlineData(BoosterType.Bomb, "Select a tile for the bomb:", false)]
+    [InlineData(BoosterType.Switch, "Swap two tiles:", false)]
+    [InlineData(BoosterType.ColorBomb, "Select a tile for the color bomb:", true)]
+    public void A_booster_s_overlay_fades_in_over_0_4_s_catching_the_pointer_only_then_and_out_over_0_2_s_when_called_off(
+        BoosterType type, string prompt, bool early)
+    {
+        var game = GameSceneFixture.Text(Plain, saves: p => p.SetInt(PrefKeys.NumBoosters(type), 2)).Play();
+        var button = game.Board.boosterBar.getBoostersBtn(type)!;
+        // The goals popup's panel catches the pointer until it has faded away.
+        game.Host.RunFor(BaseScene.PanelFadeTime + 0.1);
+        var at = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(button.Node));
+        game.Backend.Pointer.Click(new Vector2(at.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - at.Y));
+        Assert.True(game.Host.RunUntil(() => game.Scene.boosterMode, 1));
+        var panel = game.Scene.ingameBoosterPanel!;
+        var text = game.Scene.ingameBoosterText!;
+        Assert.Equal(prompt, text.Text);
+
+        game.Host.RunFor(0.1);
+        Assert.InRange(text.Color.A, 0.1f, 0.9f);
+        Assert.False(panel.RaycastTarget);
+        if (!early)
+        {
+            game.Host.RunFor(0.32);
+            Assert.Equal(1f, text.Color.A, 3);
+            Assert.True(panel.RaycastTarget);
+        }
+
+        // Beside the board: the display above it, which the overlay darkens.
+        game.Backend.Pointer.Click(new Vector2(GameHost.ScreenWidth / 2f, 40f));
+        game.Host.RunFrames(2);
+        Assert.False(game.Scene.boosterMode);
+        game.Host.RunFor(0.1);
+        Assert.InRange(text.Color.A, 0.1f, 0.9f);
+        game.Host.RunFor(0.5);
+        // A fade-in called off halfway must not finish later and leave the overlay shown, catching the pointer.
+        Assert.Equal(0f, text.Color.A, 3);
+        Assert.False(panel.RaycastTarget);
+        Assert.Equal(2, game.Prefs.GetInt(PrefKeys.NumBoosters(type)));
+        Assert.Equal("2", button.amountText.Text);
     }
 
     [Theory]
