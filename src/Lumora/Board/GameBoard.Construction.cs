@@ -119,6 +119,7 @@ public partial class GameBoard
         currentlyAwarding = false;
         consecutiveCascades = 0;
         currentLimit = lv.limit;
+        movesMade = 0;
         explodedChocolate = false;
         gameState.Reset();
 
