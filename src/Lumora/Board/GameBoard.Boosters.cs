@@ -141,6 +141,6 @@ public partial class GameBoard
         }
 
         selectedTile = null;
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
     }
 }

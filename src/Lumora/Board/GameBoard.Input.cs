@@ -26,6 +26,8 @@ public partial class GameBoard
     private Vector2 dragFrom;
     private SceneNode? selectionMarker;
     private SceneNode? cursorMarker;
+    private SpriteRenderer? swapRaised;
+    private Action? ordinarySwapEnded;
 
     /// <summary>The keyboard cursor's cell, and whether it is on show (the arrows have been used).</summary>
     public int cursorX;
@@ -340,12 +342,9 @@ public partial class GameBoard
         var sprite = Sprite(selected);
         sprite?.SortingOrder = 1;
         currentlySwapping = true;
-        Tween.Move(selected, target.Position, SwapDuration).OnComplete(() =>
-        {
-            currentlySwapping = false;
-            sprite?.SortingOrder = 0;
-            HandleMatches(true);
-        });
+        // Input waits for the swap to end, so one swap is under way at a time: its ending needs no closure.
+        swapRaised = sprite;
+        Tween.Move(selected, target.Position, SwapDuration).OnComplete(ordinarySwapEnded ??= OrdinarySwapEnded);
         Tween.Move(target, selected.Position, SwapDuration);
         var sameColumn = selected.GetBehaviour<Tile>()!.x == target.GetBehaviour<Tile>()!.x;
         ExchangeInGrid(selected, target);
@@ -361,8 +360,16 @@ public partial class GameBoard
         }
 
         selectedTile = null;
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         PerformMove();
+    }
+
+    private void OrdinarySwapEnded()
+    {
+        currentlySwapping = false;
+        swapRaised?.SortingOrder = 0;
+        swapRaised = null;
+        HandleMatches(true);
     }
 
     /// <summary>
