@@ -30,7 +30,16 @@ public sealed record DesktopOptions
     /// <summary>Frames per scene of the frame benchmark.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Damaged level files to play through the headless runner (seeded by --seed).</summary>
+    public int? FuzzLevels { get; init; }
+
     public bool Help { get; init; }
+
+    /// <summary>The stand-in native layer reports no internet: no rewarded adverts, no store.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The stand-in native layer's store is closed: it answers that purchases are unavailable.</summary>
+    public bool NoStore { get; init; }
 
     /// <summary>Log lines of the debug level are shown.</summary>
     public bool Verbose { get; init; }
@@ -74,10 +83,12 @@ public static class CommandLine
     }
 
     private static OptionReader Reader(Builder b) => new OptionReader("Lumora.Desktop [options]", "Keys: arrows move the cursor over the board, Enter or Space picks up a candy and the next arrow\nswaps it; F11 full screen; Esc back or pause (on the home screen: quit).")
-        .Number("--level", "N", "start straight in level N (1 or more)", v => b.Options = b.Options with { Level = v }, 1)
+        .Number("--level", "N", $"start straight in level N (1 to {Meta.LevelScene.MAX_LEVEL})", v => b.Options = b.Options with { Level = v }, 1, Meta.LevelScene.MAX_LEVEL)
         .Text("--screen", "NAME", "open the screen NAME instead of the home screen (LevelScene: the map)", v => b.Options = b.Options with { Screen = v })
         .Flag("--autoplay", "a stand-in player drags listed moves whenever the board is still", () => b.Options = b.Options with { AutoPlay = true })
         .Number("--seed", "N", "seed the game's random numbers", v => b.Options = b.Options with { Seed = v })
+        .Flag("--offline", "the stand-in native layer reports no internet: no rewarded adverts, no store", () => b.Options = b.Options with { Offline = true })
+        .Flag("--no-store", "the stand-in native layer's store is closed (purchases unavailable)", () => b.Options = b.Options with { NoStore = true })
         .Text("--data-dir", "DIR", "keep the save (prefs.json) in DIR", v => b.Options = b.Options with { DataDir = v })
         .Text("--screenshot", "FILE", "save a PNG of the 720x1280 canvas after the frames, then exit", v => b.Options = b.Options with { Screenshot = v })
         .Number("--frames", "N", "run N frames, then exit (60 with --screenshot when not given)", v => b.Options = b.Options with { Frames = v }, 1)
@@ -90,6 +101,7 @@ public static class CommandLine
             1,
             3)
         .Number("--bench-frames", "N", "developers: time N frames of the busiest scene and of an empty one, print the figures", v => b.Options = b.Options with { BenchFrames = v }, 1)
+        .Number("--fuzz-levels", "N", "developers: play N damaged copies of the level files (seeded by --seed) and count\nany that neither play nor are refused in one line, or take over 5 s", v => b.Options = b.Options with { FuzzLevels = v }, 1)
         .Value("--input", "STEPS", "developers: play input first, steps split by ';': wait N, click X,Y,\ndrag X1,Y1 X2,Y2, back, left, right, up, down, enter", v => b.Options = b.Options with { Input = InputScript.Parse(v) })
         .Flag("--verbose", "show the log's debug lines", () => b.Options = b.Options with { Verbose = true })
         .Rest("--headless", "ARGS...", "play without a window; the rest goes to the headless runner (--headless --help)", rest => b.Options = b.Options with { HeadlessArgs = rest })

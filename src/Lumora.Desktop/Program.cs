@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Lumora.Bridge;
+using Lumora.Meta;
 using Lumora.Platform;
 
 namespace Lumora.Desktop;
@@ -30,7 +32,40 @@ public static class Program
             return 0;
         }
 
+        if (options.FuzzLevels is { } count)
+        {
+            return FuzzLevels(count, options.Seed ?? 16);
+        }
+
         return Run(options);
+    }
+
+    private static int FuzzLevels(int count, int seed)
+    {
+        var levels = Path.Combine(ResourceStore.NextToProgram().RootDirectory ?? "Resources", "Levels");
+        var sources = Directory.GetFiles(levels, "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToList();
+        var scratch = Directory.CreateTempSubdirectory("lumora-fuzz-");
+        try
+        {
+            var outcome = Tools.LevelFuzz.Run(sources, seed, count, scratch.FullName, TimeSpan.FromSeconds(5), n =>
+            {
+                if (n % 1000 == 0)
+                {
+                    Console.Error.WriteLine($"{n} of {count}");
+                }
+            });
+            foreach (var line in outcome.Unexpected.Concat(outcome.Slow))
+            {
+                Console.WriteLine(line);
+            }
+
+            Console.WriteLine(outcome);
+            return outcome.Unexpected.Count == 0 && outcome.Slow.Count == 0 ? 0 : 1;
+        }
+        finally
+        {
+            scratch.Delete(recursive: true);
+        }
     }
 
     private static int Run(DesktopOptions options)
@@ -74,8 +109,10 @@ public static class Program
 
         using var owned = backend;
         Log.Debug($"First frame {backend.FirstFrameAfter.TotalSeconds:F2} s after start; the art took {backend.ArtTime.TotalSeconds:F2} s.");
-        var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json")), ResourceStore.NextToProgram(), new SeededRandom(seed));
+        var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json"), Meta.PrefKeys.IsString), ResourceStore.NextToProgram(), new SeededRandom(seed));
         LumoraGame.Install(host);
+        var native = new NativeStandIn(new StandInOverlay(host), dataDir) { IsOnline = !options.Offline, StoreEnabled = !options.NoStore };
+        AdManager.Transport = native;
         if (options.Gallery || options.BenchFrames != null)
         {
             // Developer scenes exist only in a developer's run, so --screen never reaches them.
@@ -105,6 +142,7 @@ public static class Program
             }
 
             LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed, Screen = options.Screen });
+            native.Start(PuzzleMatchManager.instance?.gameConfig.iapItems ?? []);
         }
 
         if (options.AutoPlay)

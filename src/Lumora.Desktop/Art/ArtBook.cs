@@ -94,6 +94,8 @@ public sealed class ArtBook
         painters["avatar_frame"] = UiArt.AvatarFrame;
         painters["progress_bg"] = UiArt.ProgressBack;
         painters["progress_fill"] = UiArt.ProgressFill;
+        // The fill painted as wide as it is tall is its round end.
+        painters["progress_cap"] = UiArt.ProgressFill;
         painters["tick"] = UiArt.Tick;
         painters["cross"] = UiArt.Cross;
         painters["badge_popular"] = img => UiArt.Badge(img, Rgb(0xF2569A), text, "Popular");

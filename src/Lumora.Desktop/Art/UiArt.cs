@@ -468,11 +468,13 @@ public static class UiArt
         img.Fill(Shapes.Ellipse(img.Cx, img.Cy - (r * 0.52f), r * 0.6f, r * 0.28f), new Color(1f, 1f, 1f, 0.4f), 2f);
         if (kind == "level_locked")
         {
+            // A small padlock under the level's number, which the button writes above it.
             var lx = img.Cx;
-            var ly = img.Cy + (r * 0.1f);
+            var ly = img.Cy + (r * 0.5f);
+            var k = r * 0.55f;
             Glyph(img, Shapes.Union(
-                Shapes.RoundRect(lx, ly + (r * 0.12f), r * 0.36f, r * 0.28f, r * 0.06f),
-                Shapes.Intersect(Shapes.Ring(lx, ly - (r * 0.15f), r * 0.22f, r * 0.06f), Shapes.Above(ly))));
+                Shapes.RoundRect(lx, ly + (k * 0.12f), k * 0.36f, k * 0.28f, k * 0.06f),
+                Shapes.Intersect(Shapes.Ring(lx, ly - (k * 0.15f), k * 0.22f, k * 0.07f), Shapes.Above(ly))));
         }
     }
 

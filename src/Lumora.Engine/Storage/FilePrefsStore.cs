@@ -10,11 +10,14 @@ namespace Lumora.Platform;
 /// </summary>
 public sealed class FilePrefsStore : MemoryPrefsStore
 {
+    private readonly Func<string, bool>? isStringKey;
     private bool writeFailing;
 
-    public FilePrefsStore(string path)
+    /// <summary>Opens the save at <paramref name="path"/>; <paramref name="isStringKey"/> names the keys that hold strings (the rest hold whole numbers).</summary>
+    public FilePrefsStore(string path, Func<string, bool>? isStringKey = null)
     {
         FilePath = path;
+        this.isStringKey = isStringKey;
         Read();
     }
 
@@ -22,6 +25,12 @@ public sealed class FilePrefsStore : MemoryPrefsStore
 
     /// <summary>Where the unreadable save was moved, when it was.</summary>
     public string? MovedAsideTo { get; private set; }
+
+    /// <summary>
+    /// The save exists but could not be read (permissions, a device, too large): play goes on in memory, and
+    /// the file is never written over, since it may hold all of the player's progress.
+    /// </summary>
+    public bool ReadFailed { get; private set; }
 
     /// <summary>Runs after the temporary file is written and before it replaces the save (a test stands a crash there).</summary>
     internal Action? BeforeReplace { get; set; }
@@ -36,7 +45,13 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         return Path.Combine(root, "lumora");
     }
 
-    protected override void Changed() => Write();
+    protected override void Changed()
+    {
+        if (!ReadFailed)
+        {
+            Write();
+        }
+    }
 
     private void Read()
     {
@@ -47,24 +62,26 @@ public sealed class FilePrefsStore : MemoryPrefsStore
 
         try
         {
-            var entries = Parse(File.ReadAllBytes(FilePath), out var skipped);
+            var entries = Parse(DataFile.ReadBytes(FilePath), isStringKey, out var skipped);
             Load(entries);
             if (skipped.Count > 0)
             {
-                MoveAside(copy: true, $"entries {string.Join(", ", skipped)} are neither whole numbers nor strings and were left out");
+                var names = string.Join(", ", skipped.Take(10).Select(k => DataFile.Cut(k, 40))) + (skipped.Count > 10 ? $" and {skipped.Count - 10} more" : "");
+                MoveAside(copy: true, $"entries {names} are not of the kind their keys hold and were left out");
             }
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException)
         {
-            MoveAside(copy: false, e.Message);
+            MoveAside(copy: false, DataFile.Cut(e.Message, 300));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The save {FilePath} could not be read ({e.Message}); playing on with defaults in memory.");
+            ReadFailed = true;
+            Log.Error($"The save {FilePath} could not be read ({e.Message}); playing on in memory, and the file is left as it is.");
         }
     }
 
-    private static List<KeyValuePair<string, object>> Parse(byte[] bytes, out List<string> skipped)
+    private static List<KeyValuePair<string, object>> Parse(byte[] bytes, Func<string, bool>? isStringKey, out List<string> skipped)
     {
         skipped = new List<string>();
         using var doc = JsonDocument.Parse(bytes);
@@ -78,10 +95,11 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         {
             switch (p.Value.ValueKind)
             {
-                case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
+                case JsonValueKind.Number when p.Value.TryGetInt32(out var i) && isStringKey?.Invoke(p.Name) != true:
                     result.Add(new(p.Name, i));
                     break;
-                case JsonValueKind.String:
+                // A number kept as text (a hand edit, another program) is not taken for one: it goes aside with the file.
+                case JsonValueKind.String when isStringKey?.Invoke(p.Name) != false:
                     result.Add(new(p.Name, p.Value.GetString()!));
                     break;
                 default:

@@ -47,7 +47,7 @@ public sealed class ResourceStore
             throw new ResourceNotFoundException(path, $"No resource '{path}' exists ({where}).");
         }
 
-        return File.ReadAllText(file);
+        return DataFile.ReadText(file);
     }
 
     private string? FindFile(string path)

@@ -281,7 +281,12 @@ public partial class GameBoard
         yield return Wait.Seconds(GeneratedTilesDelay);
         foreach (var t in genTiles)
         {
-            ExplodeTile(t, false);
+            // Input stays open during the wait, so a move may already have set one off; a piece back in its
+            // pool must not fire its line again from the cell it last stood in.
+            if (t.ActiveSelf && SlotOf(t) >= 0)
+            {
+                ExplodeTile(t, false);
+            }
         }
 
         StartRoutine(ApplyGravityAsync(SpecialCandyGravityDelay));

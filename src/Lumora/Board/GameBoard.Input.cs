@@ -325,13 +325,14 @@ public partial class GameBoard
         var sprite = Sprite(selected);
         sprite?.SortingOrder = 1;
         currentlySwapping = true;
-        Tween.Move(selected, target.Position, SwapDuration).OnComplete(() =>
+        Tween.Move(selected, target.Position, SwapDuration);
+        Tween.Move(target, selected.Position, SwapDuration);
+        AfterSwap(() =>
         {
             currentlySwapping = false;
             sprite?.SortingOrder = 0;
             combo.Resolve(this, tiles, fxPool);
         });
-        Tween.Move(target, selected.Position, SwapDuration);
         ExchangeInGrid(selected, target);
         selectedTile = null;
         PerformMove();
@@ -342,10 +343,11 @@ public partial class GameBoard
         var sprite = Sprite(selected);
         sprite?.SortingOrder = 1;
         currentlySwapping = true;
+        Tween.Move(selected, target.Position, SwapDuration);
+        Tween.Move(target, selected.Position, SwapDuration);
         // Input waits for the swap to end, so one swap is under way at a time: its ending needs no closure.
         swapRaised = sprite;
-        Tween.Move(selected, target.Position, SwapDuration).OnComplete(ordinarySwapEnded ??= OrdinarySwapEnded);
-        Tween.Move(target, selected.Position, SwapDuration);
+        AfterSwap(ordinarySwapEnded ??= OrdinarySwapEnded);
         var sameColumn = selected.GetBehaviour<Tile>()!.x == target.GetBehaviour<Tile>()!.x;
         ExchangeInGrid(selected, target);
         swapDirection = sameColumn ? SwapDirection.Vertical : SwapDirection.Horizontal;
@@ -371,6 +373,12 @@ public partial class GameBoard
         swapRaised = null;
         HandleMatches(true);
     }
+
+    /// <summary>
+    /// What follows a swap runs on the board's own clock, not on a piece's move: a chain set off during the
+    /// swap may take a piece back to its pool, which stops its move, and the board would stay swapping for ever.
+    /// </summary>
+    private void AfterSwap(Action then) => Tween.Value(Node, 0f, 1f, SwapDuration, static _ => { }).OnComplete(then);
 
     /// <summary>
     /// Orthogonal pairs swing out and back; a diagonal pair stays in its cells and only its pictures shake, so

@@ -121,6 +121,13 @@ public partial class GameBoard
     /// <summary>The player bought more: the limit is set to the extra moves or seconds, not added to.</summary>
     public void Continue()
     {
+        // A level that ran out on a board without moves gets its deal from the next hint.
+        if (!inputLocked && CascadeFinished)
+        {
+            StopHint();
+            suggestedMatchRoutine = StartRoutine(HighlightRandomMatchAsync());
+        }
+
         if (level.limitType == LimitType.Moves)
         {
             currentLimit = gameConfig.numExtraMoves;

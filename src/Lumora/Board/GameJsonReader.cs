@@ -68,7 +68,7 @@ public sealed class GameJsonReader
             // The reader's own words for an abstract element without a tag.
             var msg = e.Message.Contains("abstract", StringComparison.OrdinalIgnoreCase)
                 ? $"an element of a list of {AbstractName(e.Message)} has no \"{TypeTag}\" naming its kind. {Where(e.Message)}"
-                : e.Message;
+                : Cut(e.Message, 300);
             throw new GameDataException(source, $"{source} is not a valid {typeof(T).Name} file: {msg}", e);
         }
 
@@ -81,6 +81,9 @@ public sealed class GameJsonReader
         return result;
     }
 
+    /// <summary>A file's own text echoed in an error (a type name, an enumeration name) is kept short.</summary>
+    private static string Cut(string text, int max = 120) => Platform.DataFile.Cut(text, max);
+
     private static string Describe(JsonException e)
     {
         var text = e.Message;
@@ -90,8 +93,10 @@ public sealed class GameJsonReader
             text = text[..cut];
         }
 
+        text = Cut(text, 300);
+
         var where = e.LineNumber is { } line ? $" (line {line + 1}, position {e.BytePositionInLine + 1}" : " (";
-        where += string.IsNullOrEmpty(e.Path) ? ")" : (where.EndsWith('(') ? "" : ", ") + $"at {e.Path})";
+        where += string.IsNullOrEmpty(e.Path) ? ")" : (where.EndsWith('(') ? "" : ", ") + $"at {Cut(e.Path)})";
         return text + (where == " ()" ? "" : where);
     }
 
@@ -192,7 +197,7 @@ public sealed class GameJsonReader
                 return (T)Enum.ToObject(typeof(T), n);
             }
 
-            throw new JsonException($"\"{text}\" is not a {typeof(T).Name} (expected one of {string.Join(", ", Names.Keys)}, or a number).");
+            throw new JsonException($"\"{Cut(text)}\" is not a {typeof(T).Name} (expected one of {string.Join(", ", Names.Keys)}, or a number).");
         }
 
         public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -218,7 +223,7 @@ public sealed class GameJsonReader
                 return v;
             }
 
-            throw new JsonException($"\"{text}\" is not a {typeof(T).Name} (expected one of {string.Join(", ", Names.Keys)}, or a number).");
+            throw new JsonException($"\"{Cut(text)}\" is not a {typeof(T).Name} (expected one of {string.Join(", ", Names.Keys)}, or a number).");
         }
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToString());

@@ -34,7 +34,7 @@ public class GameScene : BaseScene
     private Routine? endPopupRoutine;
 
     /// <summary>The popups that carry the level from its start to its end; Esc leaves them to their own buttons.</summary>
-    private static readonly Type[] FlowPopups = [typeof(LevelGoalsPopup), typeof(SpecialCandiesAwardPopup), typeof(EndGamePopup), typeof(NoMovesOrTimePopup)];
+    private static readonly Type[] FlowPopups = [typeof(LevelGoalsPopup), typeof(SpecialCandiesAwardPopup), typeof(RegenLevelPopup), typeof(EndGamePopup), typeof(NoMovesOrTimePopup)];
 
     public const float BoosterOverlayFadeIn = 0.4f;
     public const float BoosterOverlayFadeOut = 0.2f;
@@ -128,21 +128,7 @@ public class GameScene : BaseScene
         if (allGoals)
         {
             EndGame();
-            var nextLevel = PlayerUtil.GetInt(PrefKeys.NextLevel);
-            if (nextLevel == 0)
-            {
-                nextLevel = 1;
-            }
-
-            if (level.id == nextLevel && nextLevel < LevelScene.MAX_LEVEL)
-            {
-                PlayerUtil.SetInt(PrefKeys.NextLevel, level.id + 1);
-                Manager.unlockedNextLevel = true;
-            }
-            else
-            {
-                Manager.unlockedNextLevel = false;
-            }
+            Manager.unlockedNextLevel = StoreWin(unlock: true).Unlocked;
 
             if (level.limitType == LimitType.Moves && level.awardSpecialCandies && gameBoard.currentLimit >= 1)
             {
@@ -181,28 +167,60 @@ public class GameScene : BaseScene
             var stars = Stars(level, score);
             popup.SetStars(stars);
 
-            var previous = PlayerUtil.GetInt(PrefKeys.LevelStars(id));
-            var total = Math.Max(PlayerUtil.GetInt(PrefKeys.PlayerStarTotal), 0);
-            if (stars >= 1 && stars >= previous)
-            {
-                PlayerUtil.SetInt(PrefKeys.LevelStars(id), stars);
-                total += stars - previous;
-            }
-
-            PlayerUtil.SetInt(PrefKeys.PlayerStarTotal, total);
+            // The score may have grown since the win (the cascade, the award): the record follows it.
+            var (_, total) = StoreWin(unlock: false);
 
             popup.SetLevel(id);
-            if (PlayerUtil.GetInt(PrefKeys.LevelScore(id)) < score)
-            {
-                PlayerUtil.SetInt(PrefKeys.LevelScore(id), score);
-            }
-
             popup.SetScore(score);
             popup.SetGoals(gameUi.goalGroup);
             AdManager.Inst?.PostScore(GameType.Lumora, total.ToString(CultureInfo.InvariantCulture));
             AdManager.Inst?.BuryPointParam(GameType.Lumora + "_win", id.ToString(CultureInfo.InvariantCulture));
         });
         AdManager.Inst?.BuryPoint(GameType.Lumora + "_once_end");
+    }
+
+    /// <summary>
+    /// Stores what a win earns, in one write: the next level when this is the frontier (and <paramref name="unlock"/>),
+    /// the stars and best score for the score so far, and the star total. A kill at any moment leaves the save
+    /// before the win or after it, never stars without their total. Storing again with a higher score only raises them.
+    /// </summary>
+    private (bool Unlocked, int Total) StoreWin(bool unlock)
+    {
+        using var batch = PlayerUtil.Batch();
+        var id = level.id;
+        var unlocked = false;
+        if (unlock)
+        {
+            var nextLevel = PlayerUtil.GetInt(PrefKeys.NextLevel);
+            if (nextLevel == 0)
+            {
+                nextLevel = 1;
+            }
+
+            if (id == nextLevel && nextLevel < LevelScene.MAX_LEVEL)
+            {
+                PlayerUtil.SetInt(PrefKeys.NextLevel, id + 1);
+                unlocked = true;
+            }
+        }
+
+        var score = gameBoard.gameState.score;
+        var stars = Stars(level, score);
+        var previous = PlayerUtil.GetInt(PrefKeys.LevelStars(id));
+        var total = Math.Max(PlayerUtil.GetInt(PrefKeys.PlayerStarTotal), 0);
+        if (stars >= 1 && stars >= previous)
+        {
+            PlayerUtil.SetInt(PrefKeys.LevelStars(id), stars);
+            total += stars - previous;
+        }
+
+        PlayerUtil.SetInt(PrefKeys.PlayerStarTotal, total);
+        if (PlayerUtil.GetInt(PrefKeys.LevelScore(id)) < score)
+        {
+            PlayerUtil.SetInt(PrefKeys.LevelScore(id), score);
+        }
+
+        return (unlocked, total);
     }
 
     /// <summary>Out of moves or seconds with goals left: the offer of a few more for coins.</summary>
@@ -259,6 +277,14 @@ public class GameScene : BaseScene
         gameBoard.OnBoosterModeEnabled();
         ingameBoosterText?.Text = BoosterPrompt(button.boosterType);
     }
+
+    /// <summary>
+    /// A booster has just taken effect on these cells (the switch: the pressed piece's cell, then the other's),
+    /// before anything it set off; the headless runner lists it with the events that follow.
+    /// </summary>
+    public event Action<BoosterType, IReadOnlyList<(int X, int Y)>>? BoosterUsed;
+
+    internal void OnBoosterUsed(BoosterType type, params (int X, int Y)[] cells) => BoosterUsed?.Invoke(type, cells);
 
     /// <summary>The booster was used or called off. The hint is not brought back here; the next still board brings it.</summary>
     public virtual void DisableBoosterMode()
@@ -442,12 +468,13 @@ public class GameScene : BaseScene
 
     /// <summary>
     /// Esc is the pause button, except over the popups that start, award, win or lose the level: closing one of
-    /// those would skip the start of play or leave a finished level with no way on.
+    /// those would skip the start of play or leave a finished level with no way on. Over the win it goes on as Next.
     /// </summary>
     private void OnBackPressed()
     {
         if (currentPopups.Count > 0 && currentPopups.Peek() is { IsDestroyed: false } top && IsFlowPopup(top))
         {
+            top.GetBehaviour<WinPopup>()?.OnBtnNext();
             return;
         }
 

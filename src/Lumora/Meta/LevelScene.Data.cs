@@ -21,6 +21,8 @@ public partial class LevelScene
             path = "Levels/" + ((levelId % 50) + 20);
         }
 
-        return FileUtils.LoadJsonFile<Level>(new GameJsonReader(), path);
+        var level = FileUtils.LoadJsonFile<Level>(new GameJsonReader(), path);
+        LevelCheck.Validate(level, Platform.GameHost.RequireCurrent().Resources.Describe(path));
+        return level;
     }
 }

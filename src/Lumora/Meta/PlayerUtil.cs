@@ -42,6 +42,13 @@ public static class PlayerUtil
         settoMap(key, num);
     }
 
+    /// <summary>
+    /// Values set until the scope is disposed reach the save in one write, all or none: a win's stars, score,
+    /// total and next level, or a purchase's coins and stock, never land half.
+    /// <code>using (PlayerUtil.Batch()) { PlayerUtil.SetInt(a, 1); PlayerUtil.SetInt(b, 2); }</code>
+    /// </summary>
+    public static IDisposable Batch() => Store.Batch();
+
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
     public static void settoMap(string key, object num) => mapIntData[key] = num;
 

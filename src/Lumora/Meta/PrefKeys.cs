@@ -20,4 +20,7 @@ public static class PrefKeys
     public static string LevelStars(int level) => LevelStarsPrefix + level;
 
     public static string LevelScore(int level) => LevelScorePrefix + level;
+
+    /// <summary>Whether the key holds a string; every other value the game stores is a whole number.</summary>
+    public static bool IsString(string key) => key == NextLifeTime;
 }

@@ -17,6 +17,7 @@ public static class UiTemplates
     public const string LosePopup = "Popups/LosePopup";
     public const string NoMovesOrTimePopup = "Popups/NoMovesOrTimePopup";
     public const string SpecialCandiesAwardPopup = "Popups/SpecialCandiesAwardPopup";
+    public const string RegenLevelPopup = "Popups/RegenLevelPopup";
 
     public const string BuyLivesPopup = "Popups/BuyLivesPopup";
     public const string BuyCoinsPopup = "Popups/BuyCoinsPopup";
@@ -35,6 +36,7 @@ public static class UiTemplates
         [LosePopup] = Flow.LosePopup.BuildTemplate,
         [NoMovesOrTimePopup] = Meta.NoMovesOrTimePopup.BuildTemplate,
         [SpecialCandiesAwardPopup] = Flow.SpecialCandiesAwardPopup.BuildTemplate,
+        [RegenLevelPopup] = Flow.RegenLevelPopup.BuildTemplate,
         [StartGamePopup.Path] = StartGamePopup.BuildTemplate,
         [BuyBoostersPopup] = Meta.BuyBoostersPopup.BuildTemplate,
         [BuyCoinsPopup] = Meta.BuyCoinsPopup.BuildTemplate,

@@ -52,11 +52,11 @@ public sealed class GameSceneFixture
     }
 
     /// <summary>Opens a board written as text; <paramref name="configure"/> may change the level before it is built.</summary>
-    public static GameSceneFixture Text(string pieces, Action<Level>? configure = null, int seed = 1, Action<IPrefsStore>? saves = null)
+    public static GameSceneFixture Text(string pieces, Action<Level>? configure = null, int seed = 1, Action<IPrefsStore>? saves = null, IPrefsStore? store = null)
     {
         var level = BoardText.ParseLevel(pieces);
         configure?.Invoke(level);
-        var fixture = New(seed, saves, null);
+        var fixture = New(seed, saves, null, store);
         LumoraGame.StartLevel(fixture.Host, level);
         return fixture;
     }
@@ -112,11 +112,11 @@ public sealed class GameSceneFixture
     public static AnimatedButton Button(SceneNode root, string name) =>
         root.FindDeep(name)?.GetBehaviour<AnimatedButton>() ?? throw new InvalidOperationException($"No button '{name}' under '{root.Name}'.");
 
-    private static GameSceneFixture New(int seed, Action<IPrefsStore>? saves, Action<ResourceStore>? resources)
+    private static GameSceneFixture New(int seed, Action<IPrefsStore>? saves, Action<ResourceStore>? resources, IPrefsStore? prefs = null)
     {
         var store = ResourceStore.NextToProgram();
         resources?.Invoke(store);
-        var (host, backend) = HeadlessRun.Create(store, seed: seed);
+        var (host, backend) = HeadlessRun.Create(store, prefs, seed);
         ListShuffle.Seed(seed);
         var native = new RecordingNativeTransport();
         AdManager.Transport = native;

@@ -71,7 +71,7 @@ public class LevelFileTests
     public void A_missing_level_number_falls_back_to_mod_50_plus_20_and_a_missing_file_is_a_clear_error()
     {
         var resources = new ResourceStore(null);
-        resources.AddText("Levels/40", """{ "id": 40, "width": 1, "height": 1 }""");
+        resources.AddText("Levels/40", """{ "id": 40, "width": 1, "height": 1, "tiles": [ {} ], "availableColors": [ 0, 1, 2 ] }""");
         HeadlessRun.Create(resources);
         Assert.Equal(40, LevelScene.getLevelDataId(120).id);
         var e = Assert.Throws<GameDataException>(() => FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/7"));
@@ -107,5 +107,85 @@ public class LevelFileTests
         state.AddElement(ElementType.Honey);
         state.destroyedAllChocolates = true;
         Assert.Equal([true, true, false], goals.Select(g => g.IsComplete(state)));
+    }
+
+    /// <summary>A small sound level (3 × 2, a goal of each counted kind) that each case below damages in one place.</summary>
+    private const string Sound = """
+        { "id": 8, "width": 3, "height": 2, "limit": 20,
+          "tiles": [ { "$type": "Brightleaf.Game.Common.CandyTile", "type": "RandomCandy" }, { "$type": "Brightleaf.Game.Common.SpecialCandyTile", "type": 21 },
+                     { "$type": "Brightleaf.Game.Common.SpecialBlockTile", "type": "Chocolate" }, { "$type": "Brightleaf.Game.Common.CollectableTile", "type": "Cherry" },
+                     { "elementType": "Ice" }, { "$type": "Brightleaf.Game.Common.HoleTile" } ],
+          "goals": [ { "$type": "Brightleaf.Game.Common.CollectCandyGoal", "candyType": "Red", "amount": 9999 },
+                     { "$type": "Brightleaf.Game.Common.CollectCollectableGoal", "collectableType": "Cherry", "amount": 2 },
+                     { "$type": "Brightleaf.Game.Common.CollectElementGoal", "elementType": "Ice", "amount": 1 },
+                     { "$type": "Brightleaf.Game.Common.ReachScoreGoal", "score": 0 } ],
+          "availableColors": [ "Red", "Blue", "Green" ],
+          "availableBoosters": { "Bomb": true } }
+        """;
+
+    // the damage (a text replaced in the sound level), and words the fault must contain
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("\"width\": 3", "\"width\": 0", "0 × 2 is outside 1 to 12")]
+    [InlineData("\"width\": 3", "\"width\": 65536", "65536 × 2")]
+    [InlineData("\"height\": 2", "\"height\": 2147483647", "outside 1 to 12")]
+    [InlineData("\"width\": 3", "\"width\": 4", "needs 8 cell records, but the file holds 6")]
+    [InlineData("\"tiles\": [", "\"tiles\": null, \"x\": [", "\"tiles\" is null")]
+    [InlineData("\"goals\": [", "\"goals\": null, \"x\": [", "\"goals\" is null")]
+    [InlineData("[ \"Red\", \"Blue\", \"Green\" ]", "null", "\"availableColors\" is null")]
+    [InlineData("{ \"Bomb\": true }", "null", "\"availableBoosters\" is null")]
+    [InlineData("{ \"elementType\": \"Ice\" }", "null", "cell 1,1 (record 4): null")]
+    [InlineData("\"goals\": [ ", "\"goals\": [ null, ", "goal 1: null")]
+    [InlineData("\"limit\": 20", "\"limit\": -1", "limit of -1")]
+    [InlineData("\"limit\": 20", "\"limitType\": 7", "limitType 7 is not a LimitType")]
+    [InlineData("\"limit\": 20", "\"awardedSpecialCandyType\": -2", "awardedSpecialCandyType -2")]
+    [InlineData("\"type\": \"RandomCandy\"", "\"type\": 7", "cell 0,0 (record 0): type 7 is not a CandyType")]
+    [InlineData("\"type\": 21", "\"type\": -1", "type -1 is not a SpecialCandyType")]
+    [InlineData("\"type\": \"Chocolate\"", "\"type\": 3", "not a SpecialBlockType")]
+    [InlineData("\"type\": \"Cherry\"", "\"type\": 2", "not a CollectableType")]
+    [InlineData("{ \"elementType\": \"Ice\" }", "{ \"elementType\": 6 }", "elementType 6 is not an ElementType")]
+    [InlineData("\"candyType\": \"Red\"", "\"candyType\": 99", "goal 1: candyType 99 is not a CandyColor")]
+    [InlineData("\"amount\": 9999", "\"amount\": 10000", "an amount of 10000 is outside 0 to 9999")]
+    [InlineData("\"amount\": 2", "\"amount\": 2147483647", "goal 2: an amount of 2147483647")]
+    [InlineData("\"amount\": 1", "\"amount\": -1", "goal 3: an amount of -1")]
+    [InlineData("\"elementType\": \"Ice\", \"amount\"", "\"elementType\": \"None\", \"amount\"", "goal 3: elementType 0 is not an overlay")]
+    [InlineData("\"score\": 0", "\"score\": -5", "goal 4: a score of -5")]
+    [InlineData("\"Green\" ]", "6 ]", "availableColors holds 6")]
+    [InlineData("[ \"Red\", \"Blue\", \"Green\" ]", "[ \"Red\", \"Blue\", \"Red\" ]", "names 2 colours; a board needs at least 3")]
+    [InlineData("[ \"Red\", \"Blue\", \"Green\" ]", "[ \"Red\" ]", "names 1 colour;")]
+    [InlineData("{ \"Bomb\": true }", "{ \"7\": true }", "availableBoosters names 7")]
+    public void A_level_read_whole_but_unplayable_is_refused_with_its_first_fault(string damage, string repair = "", string fault = "")
+    {
+        var level = ReadLevel(damage.Length == 0 ? Sound : Sound.Replace(damage, repair, StringComparison.Ordinal));
+
+        var found = LevelCheck.Fault(level);
+
+        if (fault.Length == 0)
+        {
+            Assert.Null(found);
+        }
+        else
+        {
+            Assert.NotNull(found);
+            Assert.Contains(fault, found);
+            var e = Assert.Throws<GameDataException>(() => LevelCheck.Validate(level, "'Levels/8'"));
+            Assert.StartsWith("'Levels/8' is not a playable level: ", e.Message);
+        }
+    }
+
+    [Fact]
+    public void A_long_text_from_the_file_is_cut_short_in_the_error()
+    {
+        var e = Assert.Throws<GameDataException>(() => ReadLevel($$"""{ "limitType": "{{new string('M', 1_000_000)}}" }"""));
+        Assert.InRange(e.Message.Length, 1, 400);
+        var tag = Assert.Throws<GameDataException>(() => ReadLevel($$"""{ "goals": [ { "$type": "{{new string('G', 1_000_000)}}" } ] }"""));
+        Assert.InRange(tag.Message.Length, 1, 400);
+    }
+
+    [Fact]
+    public void Every_shipped_level_passes()
+    {
+        var levels = Path.Combine(ResourceStore.NextToProgram().RootDirectory!, "Levels");
+        Assert.All(Directory.GetFiles(levels, "*.json"), f => Assert.Null(LevelCheck.Fault(ReadLevel(File.ReadAllText(f)))));
     }
 }

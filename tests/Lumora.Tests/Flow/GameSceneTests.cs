@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumora.Board;
 using Lumora.Flow;
 using Lumora.Meta;
@@ -116,6 +117,50 @@ public class GameSceneTests
     }
 
     [Theory]
+    // booster, its prompt, whether the press beside the board comes before the fade-in has ended
+    [InlineData(BoosterType.Lollipop, "Select a tile for the lollipop:", false)]
+    [InlineData(BoosterType.Bomb, "Select a tile for the bomb:", false)]
+    [InlineData(BoosterType.Switch, "Swap two tiles:", false)]
+    [InlineData(BoosterType.ColorBomb, "Select a tile for the color bomb:", true)]
+    public void A_booster_s_overlay_fades_in_over_0_4_s_catching_the_pointer_only_then_and_out_over_0_2_s_when_called_off(
+        BoosterType type, string prompt, bool early)
+    {
+        var game = GameSceneFixture.Text(Plain, saves: p => p.SetInt(PrefKeys.NumBoosters(type), 2)).Play();
+        var button = game.Board.boosterBar.getBoostersBtn(type)!;
+        // The goals popup's panel catches the pointer until it has faded away.
+        game.Host.RunFor(BaseScene.PanelFadeTime + 0.1);
+        var at = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(button.Node));
+        game.Backend.Pointer.Click(new Vector2(at.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - at.Y));
+        Assert.True(game.Host.RunUntil(() => game.Scene.boosterMode, 1));
+        var panel = game.Scene.ingameBoosterPanel!;
+        var text = game.Scene.ingameBoosterText!;
+        Assert.Equal(prompt, text.Text);
+
+        game.Host.RunFor(0.1);
+        Assert.InRange(text.Color.A, 0.1f, 0.9f);
+        Assert.False(panel.RaycastTarget);
+        if (!early)
+        {
+            game.Host.RunFor(0.32);
+            Assert.Equal(1f, text.Color.A, 3);
+            Assert.True(panel.RaycastTarget);
+        }
+
+        // Beside the board: the display above it, which the overlay darkens.
+        game.Backend.Pointer.Click(new Vector2(GameHost.ScreenWidth / 2f, 40f));
+        game.Host.RunFrames(2);
+        Assert.False(game.Scene.boosterMode);
+        game.Host.RunFor(0.1);
+        Assert.InRange(text.Color.A, 0.1f, 0.9f);
+        game.Host.RunFor(0.5);
+        // A fade-in called off halfway must not finish later and leave the overlay shown, catching the pointer.
+        Assert.Equal(0f, text.Color.A, 3);
+        Assert.False(panel.RaycastTarget);
+        Assert.Equal(2, game.Prefs.GetInt(PrefKeys.NumBoosters(type)));
+        Assert.Equal("2", button.amountText.Text);
+    }
+
+    [Theory]
     // limit type, limit left, goals met, level awards → level over, popup that follows (none: play goes on), after how long
     [InlineData(LimitType.Moves, 3, false, true, false, null, 0)]
     [InlineData(LimitType.Moves, 0, false, true, true, "Popups/NoMovesOrTimePopup", 0.75)]
@@ -224,6 +269,48 @@ public class GameSceneTests
         Assert.Equal(
             ["BuyPoint Lumora_once_end", $"postScore Lumora {storedTotal}", $"BuyPointParam Lumora_win {id}"],
             game.NativeCalls.Skip(calls));
+    }
+
+    /// <summary>Every state the save file passes through: a kill at any moment leaves one of these on disk.</summary>
+    private sealed class SaveStates : MemoryPrefsStore
+    {
+        public List<IReadOnlyDictionary<string, object>> Writes { get; } = new();
+
+        protected override void Changed() => Writes.Add(Snapshot());
+    }
+
+    [Fact]
+    public void A_win_reaches_the_save_whole_so_a_kill_at_any_moment_leaves_all_of_it_or_none()
+    {
+        var save = new SaveStates();
+        var game = GameSceneFixture.Text(
+            Plain,
+            l =>
+            {
+                (l.id, l.score1, l.score2, l.score3) = (3, 100, 200, 300);
+                l.goals = [];
+            },
+            saves: p =>
+            {
+                p.SetInt("next_level", 3);
+                p.SetInt("level_stars_3", 1);
+                p.SetInt("player_star_total", 5);
+                p.SetInt("level_score_3", 150);
+            },
+            store: save).Play();
+        var before = save.Writes.Count;
+        game.Board.currentLimit = 0;
+        game.Board.gameState.score = 220;
+
+        game.Scene.CheckEndGame();
+        // The cascade under way when the level was won still scores before the popup opens.
+        game.Board.gameState.score = 330;
+        game.WaitForPopup<WinPopup>();
+
+        var states = save.Writes.Skip(before).Select(w => (
+            Next: (int)w["next_level"], Stars: (int)w["level_stars_3"], Total: (int)w["player_star_total"], Best: (int)w["level_score_3"])).ToList();
+        Assert.Equal([(4, 2, 6, 220), (4, 3, 7, 330)], states);
+        Assert.Equal(3, game.Prefs.GetInt("level_stars_3"));
     }
 
     [Fact]
@@ -370,7 +457,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void Pause_opens_the_settings_and_closes_the_top_popup_and_Esc_does_the_same_except_over_the_level_s_own_popups()
+    public void Pause_opens_the_settings_and_closes_the_top_popup_and_Esc_does_the_same_except_over_the_level_s_own_popups_and_goes_on_from_the_win()
     {
         var game = GameSceneFixture.Text(Plain);
         game.WaitForPopup<LevelGoalsPopup>();
@@ -396,8 +483,12 @@ public class GameSceneTests
         game.Scene.CheckEndGame();
         game.WaitForPopup<WinPopup>();
         game.Backend.Pointer.Back();
-        game.Host.RunFrames(2);
-        Assert.IsType<WinPopup>(game.Top());
+        game.Host.RunFrames(1);
+        game.Backend.Pointer.Back();
+        game.Host.RunFrames(1);
+        var fades = game.Host.Roots.Where(r => r.Name == "TransitionCanvas").SelectMany(r => r.Children).Count(c => c.Name == "Transition");
+        Assert.Equal(1, fades);
+        Assert.True(game.Host.RunUntil(() => game.Host.Scenes.ActiveScene == LevelScene.SceneName, 3));
     }
 
     [Fact]

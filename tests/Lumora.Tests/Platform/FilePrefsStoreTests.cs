@@ -59,11 +59,72 @@ public sealed class FilePrefsStoreTests : IDisposable
     [Fact]
     public void An_entry_of_the_wrong_kind_is_left_out_while_the_rest_of_the_save_is_kept()
     {
-        File.WriteAllText(PrefsPath, """{ "num_coins": 40, "num_lives": 2.5, "next_level": true }""");
-        var store = new FilePrefsStore(PrefsPath);
-        Assert.Equal(40, store.GetInt("num_coins"));
-        Assert.False(store.HasKey("num_lives"));
+        const string saved = """{ "num_coins": 40, "num_lives": 2.5, "next_level": "4", "level_stars_3": true, "next_life_time": 7, "avatar_selected": 1 }""";
+        File.WriteAllText(PrefsPath, saved);
+        var store = new FilePrefsStore(PrefsPath, key => key == "next_life_time");
+        Assert.Equal((40, 1), (store.GetInt("num_coins"), store.GetInt("avatar_selected")));
+        Assert.Equal(["avatar_selected", "num_coins"], store.Keys.Order(StringComparer.Ordinal));
         Assert.NotNull(store.MovedAsideTo);
-        Assert.True(File.Exists(store.MovedAsideTo));
+        Assert.Equal(saved, File.ReadAllText(store.MovedAsideTo!));
+        var line = Assert.Single(log);
+        Assert.Contains("next_level", line);
+        Assert.Contains("next_life_time", line);
+    }
+
+    [Fact]
+    public void Values_set_in_a_batch_reach_the_file_in_one_write_and_a_value_set_to_itself_is_not_written()
+    {
+        var store = new FilePrefsStore(PrefsPath);
+        var writes = new List<string>();
+        store.BeforeReplace = () => writes.Add(File.ReadAllText(PrefsPath + ".tmp"));
+        using (store.Batch())
+        {
+            store.SetInt("level_stars_4", 3);
+            using (store.Batch())
+            {
+                store.SetInt("player_star_total", 10);
+            }
+
+            Assert.Empty(writes);
+            store.SetInt("next_level", 5);
+        }
+
+        var write = Assert.Single(writes);
+        Assert.Contains("\"level_stars_4\": 3", write);
+        Assert.Contains("\"player_star_total\": 10", write);
+        Assert.Contains("\"next_level\": 5", write);
+
+        store.SetInt("next_level", 5);
+        using (store.Batch())
+        {
+            store.SetString("next_life_time", "");
+            store.DeleteKey("never_set");
+        }
+
+        Assert.Equal(2, writes.Count);
+        store.SetString("next_life_time", "");
+        Assert.Equal(2, writes.Count);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_read_leaves_play_in_memory_and_is_never_written_over()
+    {
+        // A pipe where the save belongs: reading it would wait for ever, so it is not read at all.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [PrefsPath]))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        var store = new FilePrefsStore(PrefsPath);
+
+        store.SetInt("num_coins", 7);
+
+        Assert.True(store.ReadFailed);
+        Assert.Equal(7, store.GetInt("num_coins"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        // Still the pipe: a save written over it would hold the coins.
+        Assert.Equal(0, new FileInfo(PrefsPath).Length);
+        Assert.Single(log, l => l.Contains("could not be read") && l.Contains("left as it is"));
     }
 }

@@ -125,6 +125,37 @@ public sealed class HeadlessRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Out_of_moves_without_coins_buys_a_pack_in_the_shop_goes_back_to_the_offer_and_plays_on()
+    {
+        var level = Level(limit: 1, goal: 100000, award: true);
+        var (code, output, error) = Run("--level-file", level, "--moves", "2,2:2,3", "--seed", "4", "--coins", "0", "--accept", "--shop", "2", "--bridge", "buy", "--events");
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal("playing", json.GetProperty("result").GetString());
+        Assert.Equal(5, json.GetProperty("limit").GetInt32());
+        Assert.Equal(5500 - 900, json.GetProperty("prefs").GetProperty("num_coins").GetInt32());
+        Assert.Equal(
+            ["Popups/LevelGoalsPopup", "Popups/NoMovesOrTimePopup", "Popups/BuyCoinsPopup", "Popups/LoadingPopup", "Popups/AlertPopup", "Popups/NoMovesOrTimePopup"],
+            Events(json, "popup"));
+        Assert.Equal(["BuyPoint Lumora_once_begin", "BuyPoint Lumora_Recharge_Show", "purchase Lumora lumora.coins.5500"], Events(json, "native"));
+        var messages = Events(json, "message");
+        Assert.Equal(["InitAD", "CallEnablePay 1"], messages[..2]);
+        Assert.StartsWith("CallGoodsInfo lumora.coins.1000#", messages[2]);
+        Assert.Equal("PurchaseCallBack 0", messages[^1]);
+    }
+
+    [Theory]
+    // the --bridge list, what the runner says
+    [InlineData("buy;later", "not 'later'")]
+    [InlineData("reward", "the purchase of lumora.coins.5500 wants buy or cancel, but the next answer is reward")]
+    public void Bridge_answers_that_are_not_answers_or_do_not_fit_the_question_are_command_line_errors(string list, string message)
+    {
+        var (code, _, error) = Run("--level-file", Level(limit: 1, goal: 100000, award: true), "--moves", "2,2:2,3", "--seed", "4", "--coins", "0", "--accept", "--shop", "2", "--bridge", list);
+        Assert.Equal(HeadlessRunner.BadArguments, code);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
     public void Moves_are_dragged_through_the_pointer_and_each_runs_until_the_board_is_still()
     {
         var level = File("small.txt", "R R G R\nB O R B\n");
@@ -134,6 +165,35 @@ public sealed class HeadlessRunnerTests : IDisposable
         // The refused pair swung back and cost nothing; the listed one spent a move and left the lower row alone.
         Assert.Equal(19, json.GetProperty("limit").GetInt32());
         Assert.Equal("B O R B", Rows(json.GetProperty("pieces"))[1]);
+    }
+
+    [Fact]
+    public void A_combo_is_dragged_like_any_move_and_spends_one()
+    {
+        // Two striped candies side by side: the cross through the cell let go on.
+        var level = File("combo.txt", "B G Y O\nO Rh Gv B\nY B O G\n");
+        var (code, output, error) = Run("--level-file", level, "--moves", "2,1:1,1", "--seed", "1", "--events");
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(19, json.GetProperty("limit").GetInt32());
+        Assert.Equal(6, json.GetProperty("collectedCandies").EnumerateObject().Sum(p => p.Value.GetInt32()));
+        Assert.Contains("LineVerticalHorizontal", Events(json, "sound"));
+    }
+
+    [Theory]
+    // the board, the seconds left still, the hint's triggers, the new deals
+    [InlineData("R R B R\nG B G Y\nB Y O P\n", 4.5, "", 0)]
+    [InlineData("R R B R\nG B G Y\nB Y O P\n", 5.1, "SuggestedMatch 3,0 1,0 0,0", 0)]
+    [InlineData("R G\nB Y\n", 12.1, "", 2)] // never a move: dealt again at every hint
+    public void Idling_on_a_still_board_brings_the_hint_or_the_new_deal_and_the_events_list_them(string board, double idle, string triggers, int deals)
+    {
+        var level = File("idle.txt", board);
+        var (code, output, error) = Run("--level-file", level, "--seed", "3", "--idle", idle.ToString(System.Globalization.CultureInfo.InvariantCulture), "--events");
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(triggers, string.Join(" | ", Events(json, "trigger")));
+        Assert.Equal(deals, Events(json, "popup").Count(p => p == "Popups/RegenLevelPopup"));
+        Assert.Equal("playing", json.GetProperty("result").GetString());
     }
 
     [Fact]
@@ -152,8 +212,10 @@ public sealed class HeadlessRunnerTests : IDisposable
     // arguments ({dir} is a scratch folder), exit code, part of the message
     [InlineData("", 2, "give one of --level N or --level-file PATH")]
     [InlineData("--level", 2, "--level needs a number")]
-    [InlineData("--level|x", 2, "--level takes a whole number of at least 1, not 'x'")]
-    [InlineData("--level|0", 2, "at least 1")]
+    [InlineData("--level|x", 2, "--level takes a whole number from 1 to 375, not 'x'")]
+    [InlineData("--level|0", 2, "from 1 to 375")]
+    [InlineData("--level|376", 2, "from 1 to 375")]
+    [InlineData("--level|2147483647", 2, "from 1 to 375")]
     [InlineData("--level|1|--seed|1.5", 2, "--seed takes a whole number")]
     [InlineData("--level|1|--fast", 2, "unknown option '--fast'")]
     [InlineData("--level|1|--level-file|{dir}/a.txt", 2, "give one of")]
@@ -161,6 +223,8 @@ public sealed class HeadlessRunnerTests : IDisposable
     [InlineData("--level|1|--moves|0,0:1,x", 2, "is not a move")]
     [InlineData("--level|1|--moves|6,6:7,6", 2, "move 1 (6,6:7,6) leaves the 7 × 7 board")]
     [InlineData("--level|1|--moves|0,0:1,0;0,-1:0,0", 2, "move 2")]
+    [InlineData("--level|1|--idle|x", 2, "--idle takes game seconds from 0 to 600, not 'x'")]
+    [InlineData("--level|1|--idle|-1", 2, "not '-1'")]
     [InlineData("--level|1|--booster|Rocket|1,1", 2, "'Rocket' is not a booster")]
     [InlineData("--level|1|--booster|2|1,1", 2, "'2' is not a booster")]
     [InlineData("--level|1|--booster|Lollipop", 2, "--booster needs TYPE CELLS")]
@@ -204,6 +268,16 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Equal(0, prefs.GetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Switch)).GetInt32());
         Assert.False(prefs.TryGetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Bomb), out _));
         Assert.True(Events(json, "sound").Count(s => s == "Lumora") >= 5);
+
+        // Each booster's entry comes ahead of what it set off, and nothing was destroyed before the first.
+        Assert.Equal(["Lollipop 0,0", "Switch 2,2 2,3", "Lollipop 3,3"], Events(json, "booster"));
+        var events = json.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("type").GetString() + " " + e.GetProperty("name").GetString()).ToList();
+        var uses = Enumerable.Range(0, events.Count).Where(i => events[i].StartsWith("booster ", StringComparison.Ordinal)).Append(events.Count).ToList();
+        Assert.DoesNotContain("sound Lumora", events[..uses[0]]);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Contains("sound Lumora", events[uses[i]..uses[i + 1]]);
+        }
     }
 
     [Fact]

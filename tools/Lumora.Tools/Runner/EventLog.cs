@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using Lumora.Board;
 using Lumora.Bridge;
 using Lumora.Platform;
 using Lumora.Ui;
@@ -7,15 +9,17 @@ using Lumora.Ui.Art;
 namespace Lumora.Tools;
 
 /// <summary>
-/// What happened, in order and with the game time: sounds played (the music left out), popups opened and calls
-/// to the native layer. The closing popups are always followed, as the result is read from them.
+/// What happened, in order and with the game time: sounds played (the music left out), popups opened, calls
+/// to the native layer ("native"), its answers ("message"), boosters used ("booster"), and the hint's
+/// "SuggestedMatch" and "Reset" ("trigger", with the cells of the pieces it reached). The closing popups are
+/// always followed, as the result is read from them.
 /// </summary>
 internal sealed class EventLog
 {
     private readonly GameHost host;
     private readonly List<(double Time, string Type, string Name, string[]? Args)> events = new();
 
-    public EventLog(GameHost host, HeadlessBackend backend, bool recording)
+    public EventLog(GameHost host, HeadlessBackend backend, NativeStandIn native, bool recording)
     {
         this.host = host;
         Recording = recording;
@@ -40,14 +44,18 @@ internal sealed class EventLog
                 Add("sound", clip, null);
             }
         };
-        var native = new RecordingNativeTransport();
         native.Called += (method, args) => Add("native", method, args);
-        AdManager.Transport = native;
+        GameBoard.HintTriggered += (trigger, nodes) =>
+            Add("trigger", trigger, nodes.Select(n => Tile.Of(n) is { } t ? $"{t.x},{t.y}" : "?").ToArray());
+        AdManager.MessageReceived += (message, argument) => Add("message", message, argument == null ? null : [argument]);
     }
 
     public bool Recording { get; }
 
     public string? LastEndPopup { get; private set; }
+
+    /// <summary>The player bought more moves or seconds: the level is under way again.</summary>
+    public void Continued() => LastEndPopup = null;
 
     public void Write(Utf8JsonWriter json)
     {
@@ -74,6 +82,10 @@ internal sealed class EventLog
 
         json.WriteEndArray();
     }
+
+    /// <summary>A booster took effect: its type, and the cells as --booster writes them, one argument each.</summary>
+    public void BoosterUsed(BoosterType type, IReadOnlyList<(int X, int Y)> cells) =>
+        Add("booster", type.ToString(), cells.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.X},{c.Y}")).ToArray());
 
     private void Add(string type, string name, string[]? args)
     {

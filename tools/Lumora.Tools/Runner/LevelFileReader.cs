@@ -1,4 +1,5 @@
 using Lumora.Board;
+using Lumora.Platform;
 
 namespace Lumora.Tools;
 
@@ -7,15 +8,22 @@ internal static class LevelFileReader
 {
     public static Level Read(string path)
     {
-        if (!File.Exists(path))
+        var source = $"'{DataFile.Cut(path)}'";
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
-            throw new FileNotFoundException($"No level file at '{path}'.");
+            throw new FileNotFoundException($"No level file at {source}.");
         }
 
-        var text = File.ReadAllText(path);
+        var level = Parse(DataFile.ReadText(path), path, source);
+        LevelCheck.Validate(level, source);
+        return level;
+    }
+
+    private static Level Parse(string text, string path, string source)
+    {
         if (!path.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
         {
-            return new GameJsonReader().Read<Level>(text, $"'{path}'");
+            return new GameJsonReader().Read<Level>(text, source);
         }
 
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
@@ -39,7 +47,7 @@ internal static class LevelFileReader
         }
         catch (FormatException e)
         {
-            throw new FormatException($"'{path}' is not a board: {e.Message}", e);
+            throw new FormatException($"{source} is not a board: {e.Message}", e);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumora.Board;
+using Lumora.Bridge;
 using Lumora.Flow;
 using Lumora.Meta;
 using Lumora.Platform;
@@ -12,15 +13,27 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
 {
     private const double SettleLimit = LevelDriver.SettleLimit;
 
+    private readonly ScriptedNativeAnswers answers = new(options.Bridge);
+
+    // The offers and shops already played, so that each one that opens is played once.
+    private readonly HashSet<Popup> handled = new();
+
     public int Run()
     {
         var seed = options.Seed ?? Environment.TickCount;
         var prefs = new WriteRecordingPrefs();
         var (host, backend) = HeadlessRun.Create(ResourceStore.NextToProgram(), prefs, seed);
         ListShuffle.Seed(seed);
-        var log = new EventLog(host, backend, options.Events);
+        var native = new NativeStandIn(answers, null);
+        AdManager.Transport = native;
+        var log = new EventLog(host, backend, native, options.Events);
         var driver = new LevelDriver(host, backend.Pointer);
         LumoraGame.Install(host);
+        if (options.Coins is { } coins)
+        {
+            prefs.SetInt(PrefKeys.NumCoins, coins);
+        }
+
         if (options.LevelNumber is { } number)
         {
             try
@@ -38,6 +51,8 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
             LumoraGame.StartLevel(host, LevelFileReader.Read(options.LevelFile!));
         }
 
+        native.Start(PuzzleMatchManager.instance!.gameConfig.iapItems);
+
         // The stock the listed boosters need is the run's gift, not the level's doing, and neither are the
         // first-run values the application manager wrote on the way in.
         foreach (var type in options.Boosters.Select(b => b.Type).Distinct())
@@ -53,7 +68,16 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
             return HeadlessRunner.GameFailed;
         }
 
+        if (BuyBoostersPopup.AdsOpen)
+        {
+            // The first attempt's free-booster offer is turned down: a run uses only the boosters it lists.
+            var scene0 = driver.Scene!;
+            host.RunUntil(() => Top(scene0) is BuyBoostersPopup { Started: true }, SettleLimit);
+            scene0.CloseCurrentPopup();
+        }
+
         var scene = driver.Scene!;
+        scene.BoosterUsed += log.BoosterUsed;
         var level = scene.gameBoard.level;
         for (var i = 0; i < options.Moves.Count; i++)
         {
@@ -90,7 +114,7 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
             var m = options.Moves[i];
             driver.Drag(m.FromX, m.FromY, m.ToX, m.ToY);
             made++;
-            if (!host.RunUntil(() => IsSettled(host, driver, scene, log), SettleLimit))
+            if (!host.RunUntil(() => IsSettled(host, driver, scene, log), SettleLimit) || !PlayEconomy(host, driver, scene, log))
             {
                 error.WriteLine(HeadlessRunner.Prefix + $"the board did not come to rest within {SettleLimit} s of move {i + 1} ({m}).");
                 return HeadlessRunner.GameFailed;
@@ -107,6 +131,26 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
             }
         }
 
+        if (options.Idle > 0 && !scene.gameFinished)
+        {
+            // A time level counts down meanwhile and may end: its closing popups are then waited for as after a move.
+            var end = host.Time + options.Idle - GameHost.TimeEpsilon;
+            while (host.Time < end)
+            {
+                host.FastForward(Math.Max(end - host.Time, GameHost.TimeEpsilon));
+            }
+            if (scene.gameFinished && !host.RunUntil(() => IsSettled(host, driver, scene, log), SettleLimit))
+            {
+                error.WriteLine(HeadlessRunner.Prefix + $"the board did not come to rest within {SettleLimit} s of the level ending while idle.");
+                return HeadlessRunner.GameFailed;
+            }
+        }
+
+        if (answers.Problem is { } problem)
+        {
+            throw new OptionException(problem);
+        }
+
         if (options.Decline && log.LastEndPopup == UiTemplates.NoMovesOrTimePopup && scene.currentPopups.Peek().GetBehaviour<NoMovesOrTimePopup>() is { } offer)
         {
             offer.OnExitButtonPressed();
@@ -119,6 +163,74 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
 
         ResultWriter.Write(output, scene, seed, made, prefs, log);
         return HeadlessRunner.Ok;
+    }
+
+    private static Popup? Top(GameScene scene) =>
+        scene.currentPopups.Count > 0 && !scene.currentPopups.Peek().IsDestroyed ? scene.currentPopups.Peek().GetBehaviour<Popup>() : null;
+
+    /// <summary>Nothing is due now: no popup still loading or starting, no fade under way, no purchase waiting for the store.</summary>
+    private static bool UiSettled(GameHost host) =>
+        !AdManager.isPurchase && host.PendingStarts == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
+
+    /// <summary>
+    /// The offer and the coin shop, as --accept and --shop ask: each offer that opens is accepted once, and each
+    /// shop buys its row once while --bridge has an answer left. False when the game did not settle in time.
+    /// </summary>
+    private bool PlayEconomy(GameHost host, LevelDriver driver, GameScene scene, EventLog log)
+    {
+        while (true)
+        {
+            switch (Top(scene))
+            {
+                case NoMovesOrTimePopup offer when options.Accept && handled.Add(offer):
+                    offer.OnPlayButtonPressed();
+                    if (!scene.gameFinished)
+                    {
+                        log.Continued();
+                    }
+
+                    break;
+                case BuyCoinsPopup shop when options.ShopRow is { } row && answers.Left > 0 && handled.Add(shop):
+                    if (!BuyInShop(host, shop, row))
+                    {
+                        return false;
+                    }
+
+                    break;
+                default:
+                    return true;
+            }
+
+            if (!host.RunUntil(() => IsSettled(host, driver, scene, log), SettleLimit))
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Buys the row's pack, dismisses the purchase alert, and closes the shop.</summary>
+    private static bool BuyInShop(GameHost host, BuyCoinsPopup shop, int row)
+    {
+        if (shop.Rows.FirstOrDefault(r => r.ipaIndex == row) is { Node.ActiveSelf: true } pack)
+        {
+            pack.OnPurchaseButtonPressed();
+            if (!host.RunUntil(() => UiSettled(host), SettleLimit))
+            {
+                return false;
+            }
+
+            if (shop.parentScene is { } scene && Top((GameScene)scene) is AlertPopup alert)
+            {
+                alert.Close();
+                if (!host.RunUntil(() => UiSettled(host), SettleLimit))
+                {
+                    return false;
+                }
+            }
+        }
+
+        shop.OnCloseButtonPressed();
+        return true;
     }
 
     /// <summary>

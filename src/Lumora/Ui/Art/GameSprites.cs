@@ -127,6 +127,7 @@ public static class GameSprites
         sprites.Add(Ui("avatar_frame", 130, 130));
         sprites.Add(Ui("progress_bg", 420, 36));
         sprites.Add(Ui("progress_fill", 420, 36));
+        sprites.Add(Ui("progress_cap", 36, 36));
         sprites.Add(Ui("tick", 56, 56));
         sprites.Add(Ui("cross", 56, 56));
         sprites.Add(Ui("badge_popular", 150, 44));
