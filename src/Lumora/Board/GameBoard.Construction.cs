@@ -214,7 +214,7 @@ public partial class GameBoard
         }
 
         ClipPiecesToBoard();
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         AdManager.Inst?.BuryPoint(GameType.Lumora + "_once_begin");
     }
 
