@@ -359,6 +359,7 @@ public class GameScene : BaseScene
 
         var live = gameStarted && !gameFinished && currentPopups.Count == 0 && !boosterMode;
         gameBoard.ShowInputMarkers(live);
+        gameBoard.ShowGuide(live);
         if (!gameStarted || gameFinished || currentPopups.Count > 0)
         {
             return;
@@ -468,12 +469,13 @@ public class GameScene : BaseScene
 
     /// <summary>
     /// Esc is the pause button, except over the popups that start, award, win or lose the level: closing one of
-    /// those would skip the start of play or leave a finished level with no way on.
+    /// those would skip the start of play or leave a finished level with no way on. Over the win it goes on as Next.
     /// </summary>
     private void OnBackPressed()
     {
         if (currentPopups.Count > 0 && currentPopups.Peek() is { IsDestroyed: false } top && IsFlowPopup(top))
         {
+            top.GetBehaviour<WinPopup>()?.OnBtnNext();
             return;
         }
 
