@@ -179,11 +179,20 @@ public static class Balancer
         }
         else
         {
+            // Wins that leave much of the limit unused ask for bigger goals (AskMore), settled again on fresh plays.
             var time = d.LimitType == LimitType.Time;
-            d.Limit = time ? MaxSeconds : MaxMoves;
-            var roomy = Strong(d, resources, seed, Explore, Side(plays), 0);
-            explored.AddRange(roomy);
-            final = SettleLimit(d, resources, seed, plays, roomy, low, aim, high, checkedPlays);
+            for (var round = 0; ; round++)
+            {
+                d.Limit = time ? MaxSeconds : MaxMoves;
+                var roomy = Strong(d, resources, seed, Explore + (100 * round), Side(plays), 0);
+                explored.AddRange(roomy);
+                final = SettleLimit(d, resources, seed, plays, roomy, low, aim, high, checkedPlays, 100 * round);
+                var unused = Unused(d, final);
+                if (unused <= MaxUnused || round >= 2 || !d.AskMore(1 / Math.Max(0.25, 1 - unused)))
+                {
+                    break;
+                }
+            }
         }
 
         var wins = final.Where(r => r.Won).Select(r => r.FinalScore).ToList();
@@ -251,7 +260,7 @@ public static class Balancer
     /// past it instead. The first limit inside the band is kept, or else the nearest to the aim.
     /// </summary>
     private static List<PlayResult> SettleLimit(
-        Draft d, ResourceStore resources, int seed, int plays, List<PlayResult> roomy, double low, double aim, double high, List<PlayResult> all)
+        Draft d, ResourceStore resources, int seed, int plays, List<PlayResult> roomy, double low, double aim, double high, List<PlayResult> all, int sets)
     {
         var time = d.LimitType == LimitType.Time;
         var step = time ? SecondsStep : 1;
@@ -271,7 +280,7 @@ public static class Balancer
             }
 
             d.Limit = limit;
-            var results = checkedAt[limit] = Strong(d, resources, seed, Check + (10 * n), plays, 0);
+            var results = checkedAt[limit] = Strong(d, resources, seed, Check + (10 * n) + sets, plays, 0);
             all.AddRange(results);
             var rate = Rate(results);
             if (rate >= low && rate <= high)

@@ -153,6 +153,7 @@ if (check)
         var shipped = new GameJsonReader().Read<Level>(text, $"level {recipe.Id}");
         var d = recipe.Make(seed, written.DrawOf(recipe.Id));
         d.Limit = shipped.limit;
+        d.AdoptAmounts(shipped.goals);
         var goal = shipped.goals.OfType<ReachScoreGoal>().FirstOrDefault()?.score ?? 0;
         var rebuilt = LevelWriter.Write(d.ToLevel(goal, shipped.score1, shipped.score2, shipped.score3));
         var problems = LevelAudit.Check(shipped);

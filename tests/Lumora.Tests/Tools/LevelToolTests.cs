@@ -1,4 +1,5 @@
 using Lumora.Board;
+using Lumora.Flow;
 using Lumora.LevelTool;
 using Xunit;
 
@@ -141,6 +142,26 @@ public class LevelToolTests
         {
             dir.Delete(true);
         }
+    }
+
+    [Theory]
+    [InlineData(110)] // marshmallow only: candies to collect are added beside it
+    [InlineData(105)] // two colours to collect
+    [InlineData(102)] // fruit and honey
+    public void A_level_asked_more_of_is_rebuilt_from_its_file_by_the_check(int id)
+    {
+        var recipe = Recipes.All.Single(r => r.Id == id);
+        static int Asked(Level l) => l.goals.OfType<CollectCandyGoal>().Sum(g => g.amount) + l.goals.OfType<CollectCollectableGoal>().Sum(g => g.amount);
+        var before = recipe.Make(2718, 0).ToLevel(0, 100, 200, 300);
+
+        var d = recipe.Make(2718, 0);
+        Assert.True(d.AskMore(2));
+        var shipped = d.ToLevel(0, 100, 200, 300);
+        Assert.True(Asked(shipped) > Asked(before), $"{Asked(shipped)} asked, {Asked(before)} before");
+
+        var rebuilt = recipe.Make(2718, 0);
+        rebuilt.AdoptAmounts(shipped.goals);
+        Assert.Equal(LevelWriter.Write(shipped), LevelWriter.Write(rebuilt.ToLevel(0, 100, 200, 300)));
     }
 
     private static string Counted(Gains g)
