@@ -144,6 +144,6 @@ public partial class GameBoard
         }
 
         selectedTile = null;
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
     }
 }

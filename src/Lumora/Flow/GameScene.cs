@@ -359,6 +359,7 @@ public class GameScene : BaseScene
 
         var live = gameStarted && !gameFinished && currentPopups.Count == 0 && !boosterMode;
         gameBoard.ShowInputMarkers(live);
+        gameBoard.ShowGuide(live);
         if (!gameStarted || gameFinished || currentPopups.Count > 0)
         {
             return;
