@@ -25,6 +25,7 @@ public sealed class LevelScreen
     private readonly LevelDriver driver;
     private readonly List<Move> playable = new();
     private readonly List<Move> combos = new();
+    private Tile?[] specials = [];
 
     private LevelScreen(GameHost host, HeadlessBackend backend, GameScene scene)
     {
@@ -154,17 +155,34 @@ public sealed class LevelScreen
     {
         into.Clear();
         var (w, h) = (Level.width, Level.height);
+        // Each cell is looked at once; only pairs of two draggable special candies are put to the combo detector.
+        if (specials.Length != w * h)
+        {
+            specials = new Tile?[w * h];
+        }
+
+        for (var i = 0; i < specials.Length; i++)
+        {
+            specials[i] = Draggable(i % w, i / w) is { } t && Board.IsSpecialCandy(t.Node) ? t : null;
+        }
+
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
             {
-                foreach (var (nx, ny) in new[] { (x + 1, y), (x, y + 1) })
+                if (specials[x + (y * w)] is not { } a)
                 {
-                    if (nx < w && ny < h && Draggable(x, y) is { } a && Draggable(nx, ny) is { } b && Board.IsSpecialCandy(a.Node) && Board.IsSpecialCandy(b.Node)
-                        && Board.comboDetector.GetCombo(b, a) != null)
-                    {
-                        into.Add(new Move(x, y, nx, ny));
-                    }
+                    continue;
+                }
+
+                if (x + 1 < w && specials[x + 1 + (y * w)] is { } right && Board.comboDetector.GetCombo(right, a) != null)
+                {
+                    into.Add(new Move(x, y, x + 1, y));
+                }
+
+                if (y + 1 < h && specials[x + ((y + 1) * w)] is { } below && Board.comboDetector.GetCombo(below, a) != null)
+                {
+                    into.Add(new Move(x, y, x, y + 1));
                 }
             }
         }

@@ -41,14 +41,26 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
     private readonly HashSet<int> matched = new();
     private readonly HashSet<int> touched = new();
     private readonly Queue<int> firing = new();
+    private readonly List<Goal> open = new();
     private Rng rng = rng;
 
     public Move Choose(LevelScreen screen, List<Move> playable, List<Move> combos)
     {
         var best = playable.Count > 0 ? playable[0] : combos[0];
         var bestValue = double.NegativeInfinity;
-        foreach (var m in playable.Concat(combos))
+        // The goals still open are the same for every swap weighed.
+        open.Clear();
+        foreach (var g in screen.Level.goals)
         {
+            if (!g.IsComplete(screen.Board.gameState))
+            {
+                open.Add(g);
+            }
+        }
+
+        for (var k = 0; k < playable.Count + combos.Count; k++)
+        {
+            var m = k < playable.Count ? playable[k] : combos[k - playable.Count];
             var value = (combos.Contains(m) ? ComboValue : Weigh(screen, m)) + (rng.Next(1000) / 1000.0 * Noise);
             if (value > bestValue)
             {
@@ -91,12 +103,15 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
 
         matched.Clear();
         var longest = 0;
-        foreach (var match in hz.Concat(vt).Concat(t).Concat(l))
+        foreach (var found in (ReadOnlySpan<List<Match>>)[hz, vt, t, l])
         {
-            longest = Math.Max(longest, match.tiles.Count);
-            foreach (var n in match.tiles)
+            foreach (var match in found)
             {
-                matched.Add(Cell(n));
+                longest = Math.Max(longest, match.tiles.Count);
+                foreach (var n in match.tiles)
+                {
+                    matched.Add(Cell(n));
+                }
             }
         }
 
@@ -167,7 +182,7 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
             foreach (var i in matched)
             {
                 var (x, y) = (i % w, i / w);
-                foreach (var (nx, ny) in new[] { (x - 1, y), (x + 1, y), (x, y - 1), (x, y + 1) })
+                foreach (var (nx, ny) in (ReadOnlySpan<(int, int)>)[(x - 1, y), (x + 1, y), (x, y - 1), (x, y + 1)])
                 {
                     if (nx >= 0 && ny >= 0 && nx < w && ny < level.height)
                     {
@@ -177,14 +192,13 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
             }
         }
 
-        var open = level.goals.Where(g => !g.IsComplete(board.gameState)).ToList();
         double value = 0;
         foreach (var i in cleared)
         {
             var piece = Tile.Of(At(i));
             var record = level.tiles[i];
             value += piece is Candy ? 1 : 0.5;
-            if (piece is Candy c && open.OfType<CollectCandyGoal>().Any(g => g.candyType == c.color))
+            if (piece is Candy c && Collects(open, c.color))
             {
                 value += 3;
             }
@@ -210,7 +224,7 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
         }
 
         // Fruit comes down by the cells cleared under it.
-        if (open.OfType<CollectCollectableGoal>().Any())
+        if (Has<CollectCollectableGoal>(open))
         {
             foreach (var i in cleared)
             {
@@ -243,9 +257,9 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
         }
 
         double v = 0;
-        foreach (var g in open.OfType<CollectElementGoal>())
+        foreach (var goal in open)
         {
-            if (g.elementType == e || (g.elementType == ElementType.Syrup1 && e == ElementType.Syrup2))
+            if (goal is CollectElementGoal g && (g.elementType == e || (g.elementType == ElementType.Syrup1 && e == ElementType.Syrup2)))
             {
                 v += 4;
             }
@@ -262,16 +276,47 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
         }
 
         double v = 0.5;
-        if (open.OfType<CollectSpecialBlockGoal>().Any(g => g.specialBlockType == block.type))
+        foreach (var goal in open)
         {
-            v += 4;
+            if (goal is CollectSpecialBlockGoal g && g.specialBlockType == block.type)
+            {
+                v += 4;
+                break;
+            }
         }
 
-        if (block is Chocolate && open.OfType<DestroyAllChocolateGoal>().Any())
+        if (block is Chocolate && Has<DestroyAllChocolateGoal>(open))
         {
             v += 5;
         }
 
         return v;
+    }
+
+    private static bool Collects(List<Goal> open, CandyColor color)
+    {
+        foreach (var goal in open)
+        {
+            if (goal is CollectCandyGoal g && g.candyType == color)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Has<T>(List<Goal> open)
+        where T : Goal
+    {
+        foreach (var goal in open)
+        {
+            if (goal is T)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -17,6 +17,7 @@ public sealed class LevelDriver
 
     private readonly GameHost host;
     private readonly GameBoard? standingAlone;
+    private GameScene? scene;
 
     /// <param name="board">A board standing alone, without a level screen (as in the tests); otherwise the level screen's.</param>
     public LevelDriver(GameHost host, ScriptedPointer pointer, GameBoard? board = null)
@@ -29,7 +30,22 @@ public sealed class LevelDriver
     public ScriptedPointer Pointer { get; }
 
     /// <summary>The level screen's controller, or null when no level screen is open.</summary>
-    public GameScene? Scene => host.FindFirst<GameScene>();
+    /// <remarks>
+    /// Kept while it stays live: the board is asked for every frame a wait lasts and for every cell a player
+    /// looks at, and a search of the whole scene each time was most of a test play's cost.
+    /// </remarks>
+    public GameScene? Scene
+    {
+        get
+        {
+            if (scene?.Node is not { IsDestroyed: false, ActiveInHierarchy: true } node || node.Host != host)
+            {
+                scene = host.FindFirst<GameScene>();
+            }
+
+            return scene;
+        }
+    }
 
     /// <summary>The level screen's board, or a board standing alone (as in the tests).</summary>
     public GameBoard? Board => standingAlone ?? Scene?.gameBoard;

@@ -32,6 +32,7 @@ public sealed class ArtBook
         painters["cell_none"] = _ => { };
         painters["cell_select"] = img => BoardArt.Outline(img, Rgb(0xFFD84A), 0.09f, 0.9f);
         painters["cell_cursor"] = img => BoardArt.Outline(img, Rgb(0x6FE3FF), 0.05f, 0.74f);
+        painters["hand"] = UiArt.Hand;
         painters["honey"] = BoardArt.Honey;
         painters["ice"] = BoardArt.Ice;
         painters["syrup1"] = img => BoardArt.Syrup(img, strong: false);
@@ -94,6 +95,8 @@ public sealed class ArtBook
         painters["avatar_frame"] = UiArt.AvatarFrame;
         painters["progress_bg"] = UiArt.ProgressBack;
         painters["progress_fill"] = UiArt.ProgressFill;
+        // The fill painted as wide as it is tall is its round end.
+        painters["progress_cap"] = UiArt.ProgressFill;
         painters["tick"] = UiArt.Tick;
         painters["cross"] = UiArt.Cross;
         painters["badge_popular"] = img => UiArt.Badge(img, Rgb(0xF2569A), text, "Popular");

@@ -9,8 +9,11 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
 {
     public const string FontFile = "Assets/Fonts/Comfortaa-Bold.ttf";
 
-    /// <summary>The few non-ASCII characters the game's drawn texts use.</summary>
-    private const string Extra = "…×–—’‘“”•é";
+    /// <summary>
+    /// The few non-ASCII characters the game's drawn texts use, and the currency signs and no-break space a store's
+    /// local prices come with.
+    /// </summary>
+    private const string Extra = "…×–—’‘“”•é\u00a0¢£¥€₹₩₽₺₴₫₱";
     private readonly Dictionary<char, Glyph> glyphs = new();
     private readonly Font font;
     private readonly bool owned;

@@ -115,9 +115,13 @@ public abstract class Behaviour
             return;
         }
 
-        foreach (var r in routines.ToArray())
+        // From the end, without a copy: each stop takes its routine off the list, and runs nothing of the game's.
+        for (var i = routines.Count - 1; i >= 0; i--)
         {
-            r.Stop();
+            if (i < routines.Count)
+            {
+                routines[i].Stop();
+            }
         }
 
         routines.Clear();

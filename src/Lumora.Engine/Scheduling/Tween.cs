@@ -7,20 +7,16 @@ namespace Lumora.Platform;
 /// curve. Built by <see cref="TweenManager"/>; reads as a sentence:
 /// <c>Tween.Move(node, to, 0.25f).SetEase(Ease.InQuad).OnComplete(...)</c>.
 /// A tween started in frame N first advances in frame N + 1; its clock starts at its creation.
+/// Once it has completed or been cancelled the manager hands the object out again for a new tween: keep its
+/// <see cref="Id"/>, not the object, to refer to it later.
 /// </summary>
 public sealed class Tween
 {
     private Action? completed;
     private Action<float>? updated;
 
-    internal Tween(int id, TweenKind kind, SceneNode? target, float duration, double startTime)
-    {
-        Id = id;
-        Kind = kind;
-        Target = target;
-        Duration = duration;
-        StartTime = startTime;
-    }
+    internal Tween(int id, TweenKind kind, SceneNode? target, float duration, double startTime) =>
+        Reset(id, kind, target, duration, startTime);
 
     internal enum TweenKind
     {
@@ -30,22 +26,22 @@ public sealed class Tween
         Value,
     }
 
-    public int Id { get; }
+    public int Id { get; private set; }
 
-    public SceneNode? Target { get; }
+    public SceneNode? Target { get; private set; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Delay { get; private set; }
 
-    public Ease Ease { get; private set; } = Easing.Default;
+    public Ease Ease { get; private set; }
 
     /// <summary>True until the tween completes or is cancelled.</summary>
-    public bool IsActive { get; internal set; } = true;
+    public bool IsActive { get; internal set; }
 
-    internal TweenKind Kind { get; }
+    internal TweenKind Kind { get; private set; }
 
-    internal double StartTime { get; }
+    internal double StartTime { get; private set; }
 
     internal double EndTime => StartTime + Delay + Duration;
 
@@ -129,6 +125,33 @@ public sealed class Tween
     }
 
     internal void Complete() => completed?.Invoke();
+
+    /// <summary>Makes the object a new tween, as if just built: nothing of the one it was is kept.</summary>
+    internal void Reset(int id, TweenKind kind, SceneNode? target, float duration, double startTime)
+    {
+        Id = id;
+        Kind = kind;
+        Target = target;
+        Duration = duration;
+        StartTime = startTime;
+        Delay = 0f;
+        Ease = Easing.Default;
+        IsActive = true;
+        Began = false;
+        FromVector = ToVector = default;
+        FromValue = ToValue = 0f;
+        completed = null;
+        updated = null;
+    }
+
+    /// <summary>Lets go of what the finished tween pointed at, so that a spare one keeps nothing alive.</summary>
+    internal void Release()
+    {
+        IsActive = false;
+        Target = null;
+        completed = null;
+        updated = null;
+    }
 
     private static GameHost HostOf(SceneNode node) =>
         node.Host ?? throw new InvalidOperationException($"Node '{node.Name}' is not part of a running scene and cannot be tweened.");

@@ -10,6 +10,9 @@ public sealed class TweenManager
     private readonly Dictionary<int, TweenSequence> sequences = new();
     private List<Tween> active = new();
     private List<Tween> survivors = new();
+
+    // Finished tweens, handed out again: a move starts one for every piece that falls.
+    private readonly Stack<Tween> spare = new();
     private int nextId = 1;
 
     internal TweenManager(GameHost host)
@@ -132,12 +135,13 @@ public sealed class TweenManager
             var t = active[i];
             if (!t.IsActive)
             {
+                Retire(t);
                 continue;
             }
 
             if (t.Target is { IsDestroyed: true })
             {
-                t.IsActive = false;
+                Retire(t);
                 continue;
             }
 
@@ -170,6 +174,8 @@ public sealed class TweenManager
             {
                 Log.Error($"A tween's completion on '{t.Target?.Name}' failed: {e}");
             }
+
+            Retire(t);
         }
 
         (active, survivors) = (survivors, active);
@@ -199,8 +205,25 @@ public sealed class TweenManager
 
     private Tween Add(Tween.TweenKind kind, SceneNode node, float duration, Vector3 to)
     {
-        var t = new Tween(nextId++, kind, node, Math.Max(0f, duration), host.Time) { ToVector = to };
+        Tween t;
+        if (spare.TryPop(out var reused))
+        {
+            reused.Reset(nextId++, kind, node, Math.Max(0f, duration), host.Time);
+            t = reused;
+        }
+        else
+        {
+            t = new Tween(nextId++, kind, node, Math.Max(0f, duration), host.Time);
+        }
+
+        t.ToVector = to;
         pending.Add(t);
         return t;
+    }
+
+    private void Retire(Tween t)
+    {
+        t.Release();
+        spare.Push(t);
     }
 }

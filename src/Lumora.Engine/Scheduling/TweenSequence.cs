@@ -6,7 +6,8 @@ public sealed class TweenSequence
     private readonly TweenManager manager;
     private readonly SceneNode owner;
     private readonly Queue<Step> steps = new();
-    private Tween? current;
+    // By id: a finished tween is handed out again, and must not be cancelled through an old reference.
+    private int current;
     private bool started;
     private bool cancelled;
 
@@ -41,9 +42,9 @@ public sealed class TweenSequence
     internal void Cancel()
     {
         cancelled = true;
-        if (current != null)
+        if (current != 0)
         {
-            manager.Cancel(current.Id);
+            manager.Cancel(current);
         }
 
         steps.Clear();
@@ -55,7 +56,7 @@ public sealed class TweenSequence
         {
             // Steps are appended after the sequence is made; the first one runs a frame later.
             started = true;
-            current = manager.Value(owner, 0f, 0f, 0f, static _ => { }).OnComplete(RunNext);
+            current = manager.Value(owner, 0f, 0f, 0f, static _ => { }).OnComplete(RunNext).Id;
             return;
         }
 
@@ -64,20 +65,20 @@ public sealed class TweenSequence
             var step = steps.Dequeue();
             if (step.Make != null)
             {
-                current = step.Make().OnComplete(RunNext);
+                current = step.Make().OnComplete(RunNext).Id;
                 return;
             }
 
             if (step.Pause > 0f)
             {
-                current = manager.Value(owner, 0f, 0f, step.Pause, static _ => { }).OnComplete(RunNext);
+                current = manager.Value(owner, 0f, 0f, step.Pause, static _ => { }).OnComplete(RunNext).Id;
                 return;
             }
 
             step.Callback?.Invoke();
         }
 
-        current = null;
+        current = 0;
         if (!cancelled)
         {
             manager.SequenceEnded(this);

@@ -52,6 +52,12 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler, IPoint
     /// <summary>Room after the last cell, in pixels, for a footer laid under the cells.</summary>
     public float PaddingBottom { get; set; }
 
+    /// <summary>
+    /// How far down the list's top stops, in pixels: what lies above it in the first cells never scrolls into
+    /// view (a list whose last entries end partway down a cell).
+    /// </summary>
+    public float TopLimit { get; set; }
+
     /// <summary>Holds the cells; its local y is the scroll position (0 shows cell 0 at the top).</summary>
     public SceneNode Content { get; private set; } = null!;
 
@@ -69,6 +75,9 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler, IPoint
 
     public float MaxContentY => MathF.Max(0f, (CellCount * CellHeight) + PaddingBottom - Size.Y);
 
+    /// <summary>The least the list scrolls to: <see cref="TopLimit"/>, where the list is long enough for it.</summary>
+    public float MinContentY => Math.Clamp(TopLimit, 0f, MaxContentY);
+
     /// <summary>The speed of the list's own glide after a fling, in pixels per second (positive: scrolling down).</summary>
     public float Velocity => velocity;
 
@@ -78,7 +87,7 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler, IPoint
     /// <summary>Scrolls so that cell <paramref name="index"/> sits as <see cref="CellAlign"/> says; a negative speed jumps there at once.</summary>
     public void ScrollToCell(int index, float speed)
     {
-        var y = Math.Clamp((index * CellHeight) + (CellAlign * (CellHeight - Size.Y)), 0f, MaxContentY);
+        var y = Math.Clamp((index * CellHeight) + (CellAlign * (CellHeight - Size.Y)), MinContentY, MaxContentY);
         velocity = 0f;
         wheelTarget = null;
         if (speed < 0f)
@@ -148,7 +157,7 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler, IPoint
         velocity = 0f;
         // Notches in quick succession add up; the glide heads for the sum.
         var from = wheelTarget ?? ContentY;
-        wheelTarget = Math.Clamp(from - (delta * WheelStep), 0f, MaxContentY);
+        wheelTarget = Math.Clamp(from - (delta * WheelStep), MinContentY, MaxContentY);
     }
 
     protected override void OnCreate()
@@ -216,10 +225,11 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler, IPoint
         }
 
         var current = ContentY;
-        if (current < 0f || current > MaxContentY)
+        var min = MinContentY;
+        if (current < min || current > MaxContentY)
         {
             // Spring back from past either end.
-            var edge = current < 0f ? 0f : MaxContentY;
+            var edge = current < min ? min : MaxContentY;
             var next = edge + ((current - edge) * MathF.Exp(-12f * dt));
             ContentY = MathF.Abs(next - edge) < 0.5f ? edge : next;
             velocity = 0f;
@@ -240,9 +250,10 @@ public sealed class ScrollList : UiElement, IDragHandler, IScrollHandler, IPoint
     private float Rubber(float y)
     {
         var max = MaxContentY;
-        if (y < 0f)
+        var min = MinContentY;
+        if (y < min)
         {
-            return y * 0.5f;
+            return min + ((y - min) * 0.5f);
         }
 
         return y > max ? max + ((y - max) * 0.5f) : y;

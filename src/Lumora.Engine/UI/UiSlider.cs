@@ -18,6 +18,12 @@ public sealed class UiSlider : UiElement, IPointerDownHandler, IDragHandler
 
     public bool WholeNumbers { get; set; }
 
+    /// <summary>
+    /// Drawn as an on/off switch: a press flips it between its ends wherever it lands, and dragging does
+    /// nothing (a switch that a press half-way along set by position looked like a volume slider).
+    /// </summary>
+    public bool Switch { get; set; }
+
     public event Action<float>? ValueChanged;
 
     public float Value
@@ -32,12 +38,32 @@ public sealed class UiSlider : UiElement, IPointerDownHandler, IDragHandler
     /// <summary>Where the value sits between min and max, 0 to 1.</summary>
     public float Normalized => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0f;
 
-    public void OnPointerDown(Vector2 canvasPoint) => SetFromPoint(canvasPoint);
+    public void OnPointerDown(Vector2 canvasPoint)
+    {
+        if (Switch)
+        {
+            Value = value > MinValue ? MinValue : MaxValue;
+            return;
+        }
 
-    public void OnBeginDrag(Vector2 canvasPoint) => SetFromPoint(canvasPoint);
+        SetFromPoint(canvasPoint);
+    }
+
+    public void OnBeginDrag(Vector2 canvasPoint)
+    {
+        if (!Switch)
+        {
+            SetFromPoint(canvasPoint);
+        }
+    }
 
     public void OnDrag(Vector2 canvasDelta)
     {
+        if (Switch)
+        {
+            return;
+        }
+
         var local = Host.Input.PointerPosition;
         SetFromPoint(UiEventSystem.ToCanvas(local));
     }

@@ -50,6 +50,7 @@ public partial class GameBoard
         var booster = Booster.For(button.boosterType);
         if (booster != null)
         {
+            gameScene?.OnBoosterUsed(button.boosterType, (tile!.x, tile.y));
             booster.Resolve(this, pressed);
             ConsumeBooster(button);
             StartRoutine(ApplyGravityAsync(0f));
@@ -113,6 +114,8 @@ public partial class GameBoard
 
     private void SwitchTiles(SceneNode selected, SceneNode target, BuyBoosterButton button)
     {
+        var (s, t) = (Tile.Of(selected)!, Tile.Of(target)!);
+        gameScene?.OnBoosterUsed(button.boosterType, (s.x, s.y), (t.x, t.y));
         var sprite = Sprite(selected);
         sprite?.SortingOrder = 1;
         switchUnderway = true;
@@ -125,7 +128,7 @@ public partial class GameBoard
             ConsumeBooster(button);
         });
         Tween.Move(target, selected.Position, SwapDuration);
-        var sameColumn = Tile.Of(selected)!.x == Tile.Of(target)!.x;
+        var sameColumn = s.x == t.x;
         ExchangeInGrid(selected, target);
         // The switch is the last swap: a line of four or five it makes leaves its special candy on a switched cell,
         // not on the cell of an older swap whose piece may have moved on since.
@@ -141,6 +144,6 @@ public partial class GameBoard
         }
 
         selectedTile = null;
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
     }
 }

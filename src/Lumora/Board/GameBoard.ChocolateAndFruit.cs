@@ -102,7 +102,7 @@ public partial class GameBoard
         CreateChocolate(x, y);
         ReturnToPool(victim);
         PlayBoardSound("ChocolateExpand");
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         return true;
     }
 }

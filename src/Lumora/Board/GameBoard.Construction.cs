@@ -119,6 +119,7 @@ public partial class GameBoard
         currentlyAwarding = false;
         consecutiveCascades = 0;
         currentLimit = lv.limit;
+        movesMade = 0;
         explodedChocolate = false;
         gameState.Reset();
 
@@ -213,7 +214,7 @@ public partial class GameBoard
         }
 
         ClipPiecesToBoard();
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         AdManager.Inst?.BuryPoint(GameType.Lumora + "_once_begin");
     }
 

@@ -138,7 +138,7 @@ public partial class GameBoard
         inputLocked = true;
         yield return Wait.Seconds(delay);
         ApplyGravityInternal();
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         yield return SettleWaitYield;
         if (currentlyAwarding)
         {

@@ -14,20 +14,25 @@ public partial class GameBoard
     /// <summary>From the popup's opening to the new deal, which so happens while the popup is shown.</summary>
     public const float RegenerateDelay = 2.0f;
 
+    private static readonly HostLocal<Action<string, IReadOnlyList<SceneNode>>?> HintTriggeredLocal = new(default(Action<string, IReadOnlyList<SceneNode>>?));
+
     // The hint's candidate swaps; kept, as the hint comes round on every still board.
     private readonly List<Swap> hintCandidates = new();
+
+    // The pieces the last "SuggestedMatch" or "Reset" reached, handed to the listeners.
+    private readonly List<SceneNode> triggered = new();
+
+    /// <summary>Told, per host, each time the hint's pieces are set pulsing ("SuggestedMatch") or stilled ("Reset"), with the pieces reached.</summary>
+    public static event Action<string, IReadOnlyList<SceneNode>>? HintTriggered
+    {
+        add => HintTriggeredLocal.Value += value;
+        remove => HintTriggeredLocal.Value -= value;
+    }
 
     /// <summary>Removes the hint being shown.</summary>
     public void ClearSuggestedMatch()
     {
-        foreach (var node in suggestedMatch)
-        {
-            if (node.ActiveInHierarchy)
-            {
-                node.GetChild(0)?.GetBehaviour<Animator>()?.SetTrigger("Reset");
-            }
-        }
-
+        FireOnSuggestedMatch("Reset");
         suggestedMatch.Clear();
     }
 
@@ -276,14 +281,23 @@ public partial class GameBoard
         return Tile.Of(node) is Candy candy && candy.isMoveElement() ? node : null;
     }
 
-    private void FireSuggestedMatch()
+    private void FireSuggestedMatch() => FireOnSuggestedMatch("SuggestedMatch");
+
+    private void FireOnSuggestedMatch(string trigger)
     {
+        triggered.Clear();
         foreach (var node in suggestedMatch)
         {
-            if (node.ActiveInHierarchy)
+            if (node.ActiveInHierarchy && node.GetChild(0)?.GetBehaviour<Animator>() is { } animator)
             {
-                node.GetChild(0)?.GetBehaviour<Animator>()?.SetTrigger("SuggestedMatch");
+                animator.SetTrigger(trigger);
+                triggered.Add(node);
             }
+        }
+
+        if (triggered.Count > 0)
+        {
+            HintTriggeredLocal.Value?.Invoke(trigger, triggered);
         }
     }
 

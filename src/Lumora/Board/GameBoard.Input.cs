@@ -26,6 +26,8 @@ public partial class GameBoard
     private Vector2 dragFrom;
     private SceneNode? selectionMarker;
     private SceneNode? cursorMarker;
+    private SpriteRenderer? swapRaised;
+    private Action? ordinarySwapEnded;
 
     /// <summary>The keyboard cursor's cell, and whether it is on show (the arrows have been used).</summary>
     public int cursorX;
@@ -311,6 +313,7 @@ public partial class GameBoard
     public void PerformMove()
     {
         ClearSuggestedMatch();
+        movesMade++;
         if (level.limitType == LimitType.Moves)
         {
             currentLimit = Math.Max(currentLimit - 1, 0);
@@ -343,12 +346,9 @@ public partial class GameBoard
         currentlySwapping = true;
         Tween.Move(selected, target.Position, SwapDuration);
         Tween.Move(target, selected.Position, SwapDuration);
-        AfterSwap(() =>
-        {
-            currentlySwapping = false;
-            sprite?.SortingOrder = 0;
-            HandleMatches(true);
-        });
+        // Input waits for the swap to end, so one swap is under way at a time: its ending needs no closure.
+        swapRaised = sprite;
+        AfterSwap(ordinarySwapEnded ??= OrdinarySwapEnded);
         var sameColumn = selected.GetBehaviour<Tile>()!.x == target.GetBehaviour<Tile>()!.x;
         ExchangeInGrid(selected, target);
         swapDirection = sameColumn ? SwapDirection.Vertical : SwapDirection.Horizontal;
@@ -363,8 +363,16 @@ public partial class GameBoard
         }
 
         selectedTile = null;
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         PerformMove();
+    }
+
+    private void OrdinarySwapEnded()
+    {
+        currentlySwapping = false;
+        swapRaised?.SortingOrder = 0;
+        swapRaised = null;
+        HandleMatches(true);
     }
 
     /// <summary>

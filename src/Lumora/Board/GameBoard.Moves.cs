@@ -9,6 +9,9 @@ public partial class GameBoard
     private int[] trialColors = [];
     private bool[] trialFrozen = [];
 
+    // The entries possibleSwaps is refilled with, kept from one detection to the next.
+    private readonly List<Swap> swapPool = new();
+
     public bool HasMatch(int x, int y) => HasHorizontalMatch(x, y) || HasVerticalMatch(x, y);
 
     public bool HasHorizontalMatch(int x, int y) => HasLine(x, y, 1, 0);
@@ -25,6 +28,22 @@ public partial class GameBoard
     public List<Swap> DetectPossibleSwaps()
     {
         var result = new List<Swap>();
+        Detect(result, pooled: false);
+        return result;
+    }
+
+    /// <summary>
+    /// Lists the possible swaps afresh in <see cref="possibleSwaps"/> itself, as <see cref="DetectPossibleSwaps()"/>
+    /// would, refilling the list and its entries in place: it runs after every move and every gravity pass.
+    /// </summary>
+    public void RefreshPossibleSwaps()
+    {
+        possibleSwaps.Clear();
+        Detect(possibleSwaps, pooled: true);
+    }
+
+    private void Detect(List<Swap> result, bool pooled)
+    {
         var lv = level;
         int w = lv.width, h = lv.height, n = w * h;
         if (trialColors.Length != n)
@@ -53,20 +72,18 @@ public partial class GameBoard
 
                 if (x < w - 1)
                 {
-                    TrySwap(result, t, i, i + 1, w, h);
+                    TrySwap(result, pooled, t, i, i + 1, w, h);
                 }
 
                 if (y < h - 1)
                 {
-                    TrySwap(result, t, i, i + w, w, h);
+                    TrySwap(result, pooled, t, i, i + w, w, h);
                 }
             }
         }
-
-        return result;
     }
 
-    private void TrySwap(List<Swap> result, SceneNode t, int i, int j, int w, int h)
+    private void TrySwap(List<Swap> result, bool pooled, SceneNode t, int i, int j, int w, int h)
     {
         var other = tiles[j];
         if (other == null)
@@ -77,7 +94,22 @@ public partial class GameBoard
         Exchange(i, j);
         if (TrialLine(i % w, i / w, w, h) || TrialLine(j % w, j / w, w, h))
         {
-            result.Add(new Swap { tileA = t, tileB = other });
+            Swap swap;
+            if (!pooled)
+            {
+                swap = new Swap();
+            }
+            else if (result.Count < swapPool.Count)
+            {
+                swap = swapPool[result.Count];
+            }
+            else
+            {
+                swapPool.Add(swap = new Swap());
+            }
+
+            (swap.tileA, swap.tileB) = (t, other);
+            result.Add(swap);
         }
 
         Exchange(i, j);

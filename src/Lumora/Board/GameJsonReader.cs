@@ -29,11 +29,13 @@ public sealed class GameJsonReader
         [typeof(ScoreOverride)] = [typeof(TileScore), typeof(ElementScore)],
     };
 
-    private readonly JsonSerializerOptions options;
+    // Built once and frozen: a fresh set of options would build its reading plans for every record type again,
+    // which cost more than the files themselves. Frozen options are safe to share between hosts and threads.
+    private static readonly JsonSerializerOptions Options = NewOptions();
 
-    public GameJsonReader()
+    private static JsonSerializerOptions NewOptions()
     {
-        options = new JsonSerializerOptions
+        var options = new JsonSerializerOptions
         {
             IncludeFields = true,
             AllowOutOfOrderMetadataProperties = true,
@@ -41,6 +43,8 @@ public sealed class GameJsonReader
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddKnownSubclasses } },
             Converters = { new StrictEnumConverterFactory(), new EnumMapConverterFactory() },
         };
+        options.MakeReadOnly();
+        return options;
     }
 
     /// <summary>The tag that names a record class in a file.</summary>
@@ -53,7 +57,7 @@ public sealed class GameJsonReader
         T? result;
         try
         {
-            result = JsonSerializer.Deserialize<T>(json, options);
+            result = JsonSerializer.Deserialize<T>(json, Options);
         }
         catch (JsonException e)
         {

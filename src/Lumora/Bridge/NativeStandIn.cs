@@ -17,7 +17,7 @@ public sealed class NativeStandIn : INativeTransport
     public const string ScoresFile = "scores.jsonl";
 
     /// <summary>What the five packs cost here, by their place in the shop; the store would send its own texts.</summary>
-    public static readonly string[] LocalPrices = ["€0.99", "€1.99", "€3.99", "€7.99", "€14.99"];
+    public static readonly IReadOnlyList<string> LocalPrices = ["€0.99", "€1.99", "€3.99", "€7.99", "€14.99"];
 
     private readonly INativeStandInUi ui;
     private readonly string? dataDir;
@@ -47,7 +47,7 @@ public sealed class NativeStandIn : INativeTransport
 
     /// <summary>The store's price text for each pack id: the local prices by place, for the first five packs.</summary>
     public static string PriceInfo(IReadOnlyList<IapItem> packs) =>
-        string.Join('|', packs.Take(LocalPrices.Length).Select((p, i) => p.storeId + "#" + LocalPrices[i]));
+        string.Join('|', packs.Take(LocalPrices.Count).Select((p, i) => p.storeId + "#" + LocalPrices[i]));
 
     /// <summary>What the native layer says as the game starts: adverts ready, whether the store sells, and its prices.</summary>
     public void Start(IReadOnlyList<IapItem> packs)
@@ -183,7 +183,7 @@ public sealed class NativeStandIn : INativeTransport
                 try
                 {
                     using var doc = JsonDocument.Parse(line);
-                    if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("score", out var s) && s.TryGetInt32(out var v))
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("score", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out var v))
                     {
                         found.Add(v);
                     }

@@ -287,6 +287,14 @@ public class GameScene : BaseScene
         ingameBoosterText?.Text = BoosterPrompt(button.boosterType);
     }
 
+    /// <summary>
+    /// A booster has just taken effect on these cells (the switch: the pressed piece's cell, then the other's),
+    /// before anything it set off; the headless runner lists it with the events that follow.
+    /// </summary>
+    public event Action<BoosterType, IReadOnlyList<(int X, int Y)>>? BoosterUsed;
+
+    internal void OnBoosterUsed(BoosterType type, params (int X, int Y)[] cells) => BoosterUsed?.Invoke(type, cells);
+
     /// <summary>The booster was used or called off. The hint is not brought back here; the next still board brings it.</summary>
     public virtual void DisableBoosterMode()
     {
@@ -377,6 +385,7 @@ public class GameScene : BaseScene
 
         var live = gameStarted && !gameFinished && currentPopups.Count == 0 && !boosterMode;
         gameBoard.ShowInputMarkers(live);
+        gameBoard.ShowGuide(live);
         if (!gameStarted || gameFinished || currentPopups.Count > 0)
         {
             return;
@@ -486,12 +495,13 @@ public class GameScene : BaseScene
 
     /// <summary>
     /// Esc is the pause button, except over the popups that start, award, win or lose the level: closing one of
-    /// those would skip the start of play or leave a finished level with no way on.
+    /// those would skip the start of play or leave a finished level with no way on. Over the win it goes on as Next.
     /// </summary>
     private void OnBackPressed()
     {
         if (currentPopups.Count > 0 && currentPopups.Peek() is { IsDestroyed: false } top && IsFlowPopup(top))
         {
+            top.GetBehaviour<WinPopup>()?.OnBtnNext();
             return;
         }
 

@@ -11,6 +11,9 @@ public sealed class ProgressBar : Behaviour
     public const float BarHeight = 34f;
 
     public UiImage progressBarImage = null!;
+
+    /// <summary>The round end laid on the fill's leading edge, which a cut-off fill would leave square.</summary>
+    public UiImage progressBarCap = null!;
     public ProgressStar star1Image = null!;
     public ProgressStar star2Image = null!;
     public ProgressStar star3Image = null!;
@@ -30,11 +33,14 @@ public sealed class ProgressBar : Behaviour
         var back = UiKit.Image(node, "Back", "progress_bg", -BarWidth / 2f, 0f, BarWidth, BarHeight);
         back.Pivot = new Vector2(0f, 0.5f);
         back.PreserveAspect = false;
-        bar.progressBarImage = UiKit.Image(node, "Fill", "progress_fill", -BarWidth / 2f, 0f, BarWidth, BarHeight);
+        // The fill stops half a bar's height short, where the round end, centred on its cut, takes over.
+        bar.progressBarImage = UiKit.Image(node, "Fill", "progress_fill", -BarWidth / 2f, 0f, BarWidth - (BarHeight / 2f), BarHeight);
         bar.progressBarImage.Pivot = new Vector2(0f, 0.5f);
         bar.progressBarImage.PreserveAspect = false;
         bar.progressBarImage.FillHorizontal = true;
         bar.progressBarImage.FillAmount = 0f;
+        bar.progressBarCap = UiKit.Image(node, "FillEnd", "progress_cap", -BarWidth / 2f, 0f, BarHeight, BarHeight);
+        bar.progressBarCap.Node.SetActive(false);
         bar.star1Image = Star(node, "Star1");
         bar.star2Image = Star(node, "Star2");
         bar.star3Image = Star(node, "Star3");
@@ -77,15 +83,25 @@ public sealed class ProgressBar : Behaviour
     public void UpdateProgressBar(int score)
     {
         progressBarImage.FillAmount = Math.Clamp(Fraction(score), 0f, 1f);
+        PlaceCap();
         Light(star1, ref star1Achieved, star1Image, score);
         Light(star2, ref star2Achieved, star2Image, score);
         Light(star3, ref star3Achieved, star3Image, score);
 
         var p = progressBarImage.Node.LocalPosition;
-        var width = progressBarImage.Size.X;
+        const float width = BarWidth;
         star1Image.Node.LocalPosition = new Vector3(p.X + (width * Fraction(star1)), p.Y, p.Z);
         star2Image.Node.LocalPosition = new Vector3(p.X + (width * Fraction(star2)), p.Y, p.Z);
         star3Image.Node.LocalPosition = new Vector3(p.X + width, p.Y, p.Z);
+    }
+
+    private void PlaceCap()
+    {
+        var fill = progressBarImage.FillAmount;
+        progressBarCap.Node.SetActive(fill > 0f);
+        var p = progressBarImage.Node.LocalPosition;
+        var x = MathF.Max(BarHeight / 2f, progressBarImage.Size.X * fill);
+        progressBarCap.Node.LocalPosition = new Vector3(p.X + x, p.Y, p.Z);
     }
 
     private static ProgressStar Star(SceneNode parent, string name)

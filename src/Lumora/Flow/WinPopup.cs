@@ -22,7 +22,9 @@ public sealed class WinPopup : EndGamePopup
     /// <summary>How many stars shine: all three until <see cref="SetStars"/> says otherwise.</summary>
     public int Stars { get; private set; } = 3;
 
-    /// <summary>Three stars in an arc above the score, Replay and Next side by side at the bottom.</summary>
+    private bool leaving;
+
+    /// <summary>Three stars in an arc above the score, Replay and Next side by side at the bottom, and a close button that goes on as Next does.</summary>
     public static SceneNode BuildTemplate()
     {
         var popup = new WinPopup { disabledStarSprite = UiKit.Sprite("star_off") };
@@ -32,6 +34,7 @@ public sealed class WinPopup : EndGamePopup
         (popup.star3, popup.star3Particles, popup.star3WhiteParticles) = Star(root, "Star3", 150f, 215f, 120f);
         UiKit.Button(root, "ReplayButton", "button_blue", -135f, -250f, 240f, 96f, "Replay", "icon_replay", popup.OnReplayButtonPressed);
         UiKit.Button(root, "NextButton", "button_green", 135f, -250f, 240f, 96f, "Next", "icon_next", popup.OnBtnNext);
+        UiKit.CloseButton(root, Width, Height, popup.OnBtnNext);
         root.AddBehaviour<SceneTransition>(t => t.scene = LevelScene.SceneName);
         root.AddBehaviour(popup);
         return root;
@@ -55,8 +58,15 @@ public sealed class WinPopup : EndGamePopup
         }
     }
 
+    /// <summary>On to the map, once: Next, the close button and Esc all lead here.</summary>
     public void OnBtnNext()
     {
+        if (leaving)
+        {
+            return;
+        }
+
+        leaving = true;
         AdManager.Inst?.ShowInsert(GameType.Lumora);
         Node.GetBehaviour<SceneTransition>()?.PerformTransition();
     }

@@ -41,5 +41,14 @@ public sealed class BuyCoinsBar : Behaviour
         btnBugCoin.Node.SetActive(AdManager.bPayEnable);
     }
 
+    // The store may say whether it sells only after the map has opened.
+    protected override void OnUpdate()
+    {
+        if (btnBugCoin.Node.ActiveSelf != AdManager.bPayEnable)
+        {
+            btnBugCoin.Node.SetActive(AdManager.bPayEnable);
+        }
+    }
+
     protected override void OnDestroy() => PuzzleMatchManager.instance?.coinsSystem.Unsubscribe(OnCoinsChanged);
 }

@@ -96,12 +96,11 @@ public sealed class IapRow : Behaviour
         }
 
         // A purchase already under way refuses this one and answers nothing, so no loading popup may wait for it.
-        var refused = AdManager.isPurchase;
-        shop.OpenLoadingPopup();
-        ads.OnPurchase(GameType.Lumora.ToString(), item.storeId, () => shop.OnPackPurchased(item), shop.CloseLoadingPopup);
-        if (refused)
+        if (!AdManager.isPurchase)
         {
-            shop.CloseLoadingPopup();
+            shop.OpenLoadingPopup();
         }
+
+        ads.OnPurchase(GameType.Lumora.ToString(), item.storeId, () => shop.OnPackPurchased(item), shop.CloseLoadingPopup);
     }
 }

@@ -7,8 +7,8 @@ using Lumora.Ui;
 namespace Lumora.Meta;
 
 /// <summary>
-/// One level on the map: played (blue, with its stars), current (pink, shining) or locked (grey, with a
-/// padlock). Pressing an open level opens the level-start popup, or the lives shop when no life is left.
+/// One level on the map: played (blue, with its stars), current (pink, shining) or locked (grey, its number
+/// over a small padlock). Pressing an open level opens the level-start popup, or the lives shop when no life is left.
 /// </summary>
 public sealed class LevelButton : Behaviour
 {
@@ -21,6 +21,7 @@ public sealed class LevelButton : Behaviour
     public UiImage buttonImage = null!;
     public UiText numLevelTextBlue = null!;
     public UiText numLevelTextPink = null!;
+    public UiText numLevelTextLocked = null!;
     public SceneNode star1 = null!;
     public SceneNode star2 = null!;
     public SceneNode star3 = null!;
@@ -51,6 +52,7 @@ public sealed class LevelButton : Behaviour
         button.buttonImage.Size = new Vector2(MapPage.ButtonSize, MapPage.ButtonSize);
         button.numLevelTextBlue = UiKit.Label(pressable.Node, "NumberBlue", "", 0f, 2f, 80f, 50f, 38f, Color.FromRgb(0x1E4E9C));
         button.numLevelTextPink = UiKit.Label(pressable.Node, "NumberPink", "", 0f, 2f, 80f, 50f, 38f, Color.FromRgb(0xA3145C));
+        button.numLevelTextLocked = UiKit.Label(pressable.Node, "NumberLocked", "", 0f, 12f, 80f, 40f, 32f, Color.FromRgb(0x3E3558));
         pressable.onClick.AddListener(button.OnButtonPressed);
 
         button.star1 = UiKit.Image(root, "Star1", "star_small_off", -30f, -42f, 30f, 30f).Node;
@@ -74,6 +76,8 @@ public sealed class LevelButton : Behaviour
 
         numLevelTextBlue.Text = numLevel.ToString();
         numLevelTextPink.Text = numLevel.ToString();
+        numLevelTextLocked.Text = numLevel.ToString();
+        numLevelTextLocked.Node.SetActive(false);
         var next = NextLevel;
         if (numLevel == next)
         {
@@ -100,6 +104,7 @@ public sealed class LevelButton : Behaviour
             buttonImage.Sprite = lockedButtonSprite;
             numLevelTextBlue.Node.SetActive(false);
             numLevelTextPink.Node.SetActive(false);
+            numLevelTextLocked.Node.SetActive(true);
             shineAnimation.SetActive(false);
             ShowStars(false);
         }

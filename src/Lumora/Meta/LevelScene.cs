@@ -28,6 +28,25 @@ public partial class LevelScene : BaseScene
 
     public const float WalkTime = 0.8f;
 
+    /// <summary>The strip across the top that holds the lives and coin bars; the map scrolls below it, so no bar covers a button.</summary>
+    public const float HeaderHeight = 112f;
+
+    /// <summary>How much of the cloud bank over the end of the map still shows when the map is scrolled to its top.</summary>
+    public const float CloudShown = 250f;
+
+    /// <summary>
+    /// Where the map's scrolling stops at the top: the page index 0 and most of the one holding the last level
+    /// are sky, so the top of the view stops inside the cloud bank above the last level.
+    /// </summary>
+    public static float MapTop
+    {
+        get
+        {
+            var page = MAX_PAGE_INDEX - ((MAX_LEVEL - 1) / MapPage.ButtonsPerPage);
+            return ((page + 0.5f) * MapPage.Height) - (MapPage.TopRoot.Y + CloudShown);
+        }
+    }
+
     /// <summary>How far from its button's centre the avatar stands: clear of every button, inside the screen.</summary>
     public const float AvatarReach = 118f;
 
@@ -104,22 +123,24 @@ public partial class LevelScene : BaseScene
     }
 
     /// <summary>
-    /// The map fills the screen under the bars: the lives bar at the top left, the coin bar at the top right,
-    /// the home button at the bottom left with the rewarded-coins and leaderboard buttons beside it (the
-    /// path of levels keeps to the right there). It opens at the bottom of the map, where level 1 is, over a strip of meadow.
+    /// The map fills the screen below the header strip that holds the bars (the lives bar at the left, the coin
+    /// bar at the right), so no bar covers a button; the home button sits at the bottom left with the
+    /// rewarded-coins and leaderboard buttons beside it (the path of levels keeps to the right there). It opens
+    /// at the bottom of the map, where level 1 is, over a strip of meadow.
     /// </summary>
     public static void Build(GameHost host)
     {
         var root = ScreenRoot.Create(host, SceneName, "background_map", Color.FromRgb(0x6FD08C), out var canvas);
         var scene = new LevelScene { canvas = canvas };
 
-        var list = UiKit.Node(canvas, "ScrollView");
+        var list = UiKit.Node(canvas, "ScrollView", 0f, -HeaderHeight / 2f);
         var content = UiKit.Node(list, "Content");
         MapPage.BuildFooter(content, (MAX_PAGE_INDEX + 1) * MapPage.Height);
         scene.scrollView = content;
         scene.scrollRect = list.AddBehaviour<ScrollList>(l =>
         {
-            l.Size = new Vector2(UiKit.CanvasWidth, UiKit.CanvasHeight);
+            l.Size = new Vector2(UiKit.CanvasWidth, UiKit.CanvasHeight - HeaderHeight);
+            l.TopLimit = MapTop;
             l.CellTemplate = MapPage.Build;
             l.CellCount = MAX_PAGE_INDEX + 1;
             l.CellHeight = MapPage.Height;
@@ -129,7 +150,11 @@ public partial class LevelScene : BaseScene
             l.WheelStep = 160f;
         });
 
-        BuyLivesBar.Build(canvas, -215f, 578f);
+        var header = UiKit.Node(canvas, "Header", 0f, (UiKit.CanvasHeight - HeaderHeight) / 2f);
+        UiKit.Solid(UiKit.Node(header, "Shadow", 0f, -(HeaderHeight / 2f) - 3f), new Color(0f, 0f, 0f, 0.18f), UiKit.CanvasWidth, 6f);
+        UiKit.Solid(header, Color.FromRgb(0x6A4BB8), UiKit.CanvasWidth, HeaderHeight);
+        UiKit.Solid(UiKit.Node(header, "Edge", 0f, -(HeaderHeight / 2f) + 2f), Color.FromRgb(0x9C82E8), UiKit.CanvasWidth, 4f);
+        BuyLivesBar.Build(canvas, -200f, 578f);
         BuyCoinsBar.Build(canvas, scene, 200f, 578f);
         scene.rewardedAdButton = RewardedAdButton.Build(canvas, -172f, -563f).Node;
         // Shown once the map has started.

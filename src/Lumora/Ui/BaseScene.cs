@@ -110,6 +110,15 @@ public class BaseScene : Behaviour
             yield return Wait.NextFrame;
         }
 
+        // A popup still fading out would show its texts through the new one's.
+        foreach (var child in canvas.Children.ToList())
+        {
+            if (child.GetBehaviour<Popup>() is { Closing: true })
+            {
+                child.Destroy();
+            }
+        }
+
         var panel = new SceneNode("Panel");
         var image = UiKit.Solid(panel, Color.Black.WithAlpha(0f), UiKit.CanvasWidth, UiKit.CanvasHeight);
         // Catches every click, so nothing behind the popup can be pressed.

@@ -68,7 +68,7 @@ public sealed class HelpPopup : Popup
             {
                 var y = 285f - (i * RowHeight);
                 var (pictures, text) = rows[i];
-                var size = pictures.Length > 2 ? 48f : 62f;
+                var size = pictures.Length > 2 ? 40f : 62f;
                 for (var p = 0; p < pictures.Length; p++)
                 {
                     var x = -212f + ((p - ((pictures.Length - 1) / 2f)) * (size + 2f));

@@ -14,20 +14,30 @@ public class Popup : Behaviour
     public UiEvent onClose = new();
     public Animator? animator;
 
+    /// <summary>The close animation is playing: the popup is on its way out.</summary>
+    public bool Closing { get; private set; }
+
+    /// <summary>
+    /// Plays the close animation and then goes, or goes at once when another popup shows under it: a popup
+    /// fading out over another drew its texts over the other's.
+    /// </summary>
     public virtual void Close()
     {
         onClose.Invoke();
+        var overAnother = false;
         if (parentScene != null && !parentScene.Node.IsDestroyed)
         {
             parentScene.ClosePopup();
+            overAnother = parentScene.currentPopups.Any(p => p != Node && !p.IsDestroyed);
         }
 
-        if (animator == null)
+        if (animator == null || overAnother)
         {
             Node.Destroy();
             return;
         }
 
+        Closing = true;
         animator.Play("Close");
         StartRoutine(DestroyPopup());
     }

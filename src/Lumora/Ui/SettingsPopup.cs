@@ -134,26 +134,28 @@ public sealed class SettingsPopup : Popup
         popup.avatarToggleGroup.Add(toggle);
     }
 
-    /// <summary>An icon and a two-position slider: left is off, right is on.</summary>
+    /// <summary>An icon, its name and an on/off switch that a press flips (0 off, 1 on).</summary>
     private static UiSlider SwitchSlider(SceneNode root, string name, string icon, float y, Action<float> onChanged)
     {
-        UiKit.Image(root, name + "Icon", icon, -130f, y, 64f, 64f);
-        var node = UiKit.Node(root, name + "Slider", 50f, y);
-        var track = UiKit.Image(node, "Track", "slider_track", 0f, 0f, 220f, 30f);
-        track.PreserveAspect = false;
-        var knob = UiKit.Image(node, "Knob", "slider_knob", -110f, 0f, 48f, 48f).Node;
+        UiKit.Image(root, name + "Icon", icon, -190f, y, 64f, 64f);
+        UiKit.Text(root, name + "Label", name, -40f, y, 180f, 50f, 36f);
+        var node = UiKit.Node(root, name + "Slider", 150f, y);
+        var picture = UiKit.Image(node, "Switch", "toggle_off", 0f, 0f, 140f, 66f);
         var slider = node.AddBehaviour<UiSlider>(s =>
         {
-            s.Size = new System.Numerics.Vector2(220f, 48f);
+            s.Size = new System.Numerics.Vector2(140f, 66f);
             s.MinValue = 0f;
             s.MaxValue = 1f;
             s.WholeNumbers = true;
+            s.Switch = true;
         });
         slider.ValueChanged += onChanged;
         node.AddBehaviour<SliderHandle>(h =>
         {
             h.slider = slider;
-            h.knob = knob;
+            h.switchImage = picture;
+            h.onSprite = UiKit.Sprite("toggle_on");
+            h.offSprite = UiKit.Sprite("toggle_off");
         });
         return slider;
     }

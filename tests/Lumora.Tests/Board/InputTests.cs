@@ -29,7 +29,7 @@ public class InputTests
         board.swapDirection = direction == GameBoard.SwapDirection.Vertical ? GameBoard.SwapDirection.Horizontal : GameBoard.SwapDirection.Vertical;
         var selected = board.GetTile(fromX, fromY)!;
         var target = board.GetTile(toX, toY)!;
-        var listed = board.possibleSwaps;
+        var listed = board.possibleSwaps.Select(s => (s.tileA, s.tileB)).ToList();
 
         f.Backend.Pointer.Press(f.ScreenPoint(fromX, fromY)).MoveTo(f.ScreenPoint(toX, toY)).Release();
         f.Host.RunFrames(2);
@@ -43,7 +43,7 @@ public class InputTests
         Assert.Equal(target.GetBehaviour<Candy>()!.color, board.lastOtherSelectedCandyColor);
         Assert.Equal(direction, board.swapDirection);
         Assert.Null(board.selectedTile);
-        Assert.NotSame(listed, board.possibleSwaps);
+        Assert.NotEqual(listed, board.possibleSwaps.Select(s => (s.tileA, s.tileB)));
         Assert.Equal(board.DetectPossibleSwaps().Select(s => (s.tileA, s.tileB)), board.possibleSwaps.Select(s => (s.tileA, s.tileB)));
         Assert.Equal(19, board.currentLimit);
         Assert.Equal(["19"], f.Ui.Limits);
@@ -121,7 +121,7 @@ public class InputTests
         board.comboDetector = detector;
         board.swapDirection = GameBoard.SwapDirection.Vertical;
         board.lastSelectedCandyColor = CandyColor.Purple;
-        var listed = board.possibleSwaps;
+        var listed = board.possibleSwaps.Select(s => (s.tileA, s.tileB)).ToList();
         var selected = board.GetTile(fromX, fromY)!;
         var target = board.GetTile(toX, toY)!;
 
@@ -135,7 +135,7 @@ public class InputTests
         Assert.Equal((selected, toX, toY, target), (board.lastSelectedTile, board.lastSelectedTileX, board.lastSelectedTileY, board.lastOtherSelectedTile));
         Assert.Equal(GameBoard.SwapDirection.Vertical, board.swapDirection);
         Assert.Equal(CandyColor.Purple, board.lastSelectedCandyColor);
-        Assert.Same(listed, board.possibleSwaps);
+        Assert.Equal(listed, board.possibleSwaps.Select(s => (s.tileA, s.tileB)));
         Assert.Equal(19, board.currentLimit);
         Assert.Equal(1, BoardFixture.DrawOrder(selected));
 

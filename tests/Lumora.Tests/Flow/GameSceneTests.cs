@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumora.Board;
 using Lumora.Flow;
 using Lumora.Meta;
@@ -113,6 +114,50 @@ public class GameSceneTests
         game.Scene.EndGame();
         game.Drag(2, 2, 2, 3);
         Assert.Equal(limit - 1, game.Board.currentLimit);
+    }
+
+    [Theory]
+    // booster, its prompt, whether the press beside the board comes before the fade-in has ended
+    [InlineData(BoosterType.Lollipop, "Select a tile for the lollipop:", false)]
+    [InlineData(BoosterType.Bomb, "Select a tile for the bomb:", false)]
+    [InlineData(BoosterType.Switch, "Swap two tiles:", false)]
+    [InlineData(BoosterType.ColorBomb, "Select a tile for the color bomb:", true)]
+    public void A_booster_s_overlay_fades_in_over_0_4_s_catching_the_pointer_only_then_and_out_over_0_2_s_when_called_off(
+        BoosterType type, string prompt, bool early)
+    {
+        var game = GameSceneFixture.Text(Plain, saves: p => p.SetInt(PrefKeys.NumBoosters(type), 2)).Play();
+        var button = game.Board.boosterBar.getBoostersBtn(type)!;
+        // The goals popup's panel catches the pointer until it has faded away.
+        game.Host.RunFor(BaseScene.PanelFadeTime + 0.1);
+        var at = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(button.Node));
+        game.Backend.Pointer.Click(new Vector2(at.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - at.Y));
+        Assert.True(game.Host.RunUntil(() => game.Scene.boosterMode, 1));
+        var panel = game.Scene.ingameBoosterPanel!;
+        var text = game.Scene.ingameBoosterText!;
+        Assert.Equal(prompt, text.Text);
+
+        game.Host.RunFor(0.1);
+        Assert.InRange(text.Color.A, 0.1f, 0.9f);
+        Assert.False(panel.RaycastTarget);
+        if (!early)
+        {
+            game.Host.RunFor(0.32);
+            Assert.Equal(1f, text.Color.A, 3);
+            Assert.True(panel.RaycastTarget);
+        }
+
+        // Beside the board: the display above it, which the overlay darkens.
+        game.Backend.Pointer.Click(new Vector2(GameHost.ScreenWidth / 2f, 40f));
+        game.Host.RunFrames(2);
+        Assert.False(game.Scene.boosterMode);
+        game.Host.RunFor(0.1);
+        Assert.InRange(text.Color.A, 0.1f, 0.9f);
+        game.Host.RunFor(0.5);
+        // A fade-in called off halfway must not finish later and leave the overlay shown, catching the pointer.
+        Assert.Equal(0f, text.Color.A, 3);
+        Assert.False(panel.RaycastTarget);
+        Assert.Equal(2, game.Prefs.GetInt(PrefKeys.NumBoosters(type)));
+        Assert.Equal("2", button.amountText.Text);
     }
 
     [Theory]
@@ -412,7 +457,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void Pause_opens_the_settings_and_closes_the_top_popup_and_Esc_does_the_same_except_over_the_level_s_own_popups()
+    public void Pause_opens_the_settings_and_closes_the_top_popup_and_Esc_does_the_same_except_over_the_level_s_own_popups_and_goes_on_from_the_win()
     {
         var game = GameSceneFixture.Text(Plain);
         game.WaitForPopup<LevelGoalsPopup>();
@@ -438,8 +483,55 @@ public class GameSceneTests
         game.Scene.CheckEndGame();
         game.WaitForPopup<WinPopup>();
         game.Backend.Pointer.Back();
+        game.Host.RunFrames(1);
+        game.Backend.Pointer.Back();
+        game.Host.RunFrames(1);
+        var fades = game.Host.Roots.Where(r => r.Name == "TransitionCanvas").SelectMany(r => r.Children).Count(c => c.Name == "Transition");
+        Assert.Equal(1, fades);
+        Assert.True(game.Host.RunUntil(() => game.Host.Scenes.ActiveScene == LevelScene.SceneName, 3));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void The_first_level_shows_a_hand_stroking_a_listed_move_until_the_first_move(int id, bool guided)
+    {
+        var game = GameSceneFixture.Text(Plain, l => l.id = id).Play();
         game.Host.RunFrames(2);
-        Assert.IsType<WinPopup>(game.Top());
+        var swap = game.Board.GuideSwap;
+        Assert.Equal(guided, swap != null);
+        if (swap == null)
+        {
+            return;
+        }
+
+        Assert.Contains(swap, game.Board.possibleSwaps);
+        // Over one stroke and rest the hand goes from the first piece all the way to its neighbour.
+        var hand = game.Board.Node.Find("GuideHand")!;
+        var (nearA, nearB) = (float.MaxValue, float.MaxValue);
+        for (var t = 0.0; t < GameBoard.GuideStrokeTime + GameBoard.GuideRestTime; t += HeadlessRun.FrameTime)
+        {
+            game.Host.RunFrames(1);
+            nearA = MathF.Min(nearA, Vector3.Distance(hand.Position, swap.tileA!.Position));
+            nearB = MathF.Min(nearB, Vector3.Distance(hand.Position, swap.tileB!.Position));
+        }
+
+        Assert.InRange(nearA, 0f, 0.02f);
+        Assert.InRange(nearB, 0f, 0.02f);
+
+        // Hidden under a popup, back when it closes, and gone for good after the first move.
+        game.Backend.Pointer.Back();
+        game.WaitForPopup<InGameSettingsPopup>();
+        game.Host.RunFrames(1);
+        Assert.Null(game.Board.GuideSwap);
+        game.Backend.Pointer.Back();
+        Assert.True(game.Host.RunUntil(() => game.Board.GuideSwap != null, 2));
+
+        game.DragAMove();
+        game.Host.RunFor(3.0);
+        Assert.Equal(1, game.Board.movesMade);
+        Assert.Null(game.Board.GuideSwap);
+        Assert.False(hand.ActiveSelf);
     }
 
     [Fact]

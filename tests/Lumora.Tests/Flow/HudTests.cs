@@ -19,6 +19,8 @@ public class HudTests
         return (host, backend, ui);
     }
 
+    private static float CapFromStart(ProgressBar bar) => bar.progressBarCap.Node.LocalPosition.X - bar.progressBarImage.Node.LocalPosition.X;
+
     private static bool[] Lit(ProgressBar bar) =>
         new[] { bar.star1Image, bar.star2Image, bar.star3Image }.Select(s => s.image.Sprite == s.onSprite).ToArray();
 
@@ -31,14 +33,22 @@ public class HudTests
         Assert.Equal([false, false, false], Lit(bar));
         Assert.Equal(0f, bar.progressBarImage.FillAmount);
 
+        Assert.False(bar.progressBarCap.Node.ActiveSelf);
+        ui.SetProgressBar(1);
+        Assert.Equal(ProgressBar.BarHeight / 2f, CapFromStart(bar), 0.01f);
+
+        // The round end sits on the fill's cut and, when full, ends where the bar does.
         ui.SetProgressBar(150);
         Assert.Equal(0.5f, bar.progressBarImage.FillAmount);
+        Assert.True(bar.progressBarCap.Node.ActiveSelf);
+        Assert.Equal(bar.progressBarImage.Size.X / 2f, CapFromStart(bar), 0.01f);
         ui.SetProgressBar(299);
         Assert.Equal(0.99f, bar.progressBarImage.FillAmount, 5);
         Assert.Equal([true, true, false], Lit(bar));
         ui.SetProgressBar(450);
         ui.SetProgressBar(460);
         Assert.Equal(1f, bar.progressBarImage.FillAmount);
+        Assert.Equal(ProgressBar.BarWidth, CapFromStart(bar) + (bar.progressBarCap.Size.X / 2f), 0.01f);
         Assert.Equal([true, true, true], Lit(bar));
         Assert.Equal(3, backend.RecordedAudio.Played.Count(s => s == "StarProgressBar"));
         Assert.Equal(3, bar.girl!.GetBehaviour<Animator>()!.TriggerCount("Happy"));
@@ -46,7 +56,7 @@ public class HudTests
 
         // Markers at 33 % and 66 % of the bar, the third at its right end.
         var left = bar.progressBarImage.Node.LocalPosition.X;
-        var width = bar.progressBarImage.Size.X;
+        const float width = ProgressBar.BarWidth;
         Assert.Equal(
             [left + (width * 0.33f), left + (width * 0.66f), left + width],
             new[] { bar.star1Image, bar.star2Image, bar.star3Image }.Select(s => s.Node.LocalPosition.X));

@@ -119,8 +119,10 @@ public class LevelPopupTests
         Assert.Equal(["RestartGame"], scene.Calls);
     }
 
-    [Fact]
-    public void The_lose_popup_rains_until_it_is_gone_and_the_win_popup_moves_on_to_the_map()
+    [Theory]
+    [InlineData("NextButton")]
+    [InlineData("CloseButton")]
+    public void The_lose_popup_rains_until_it_is_gone_and_the_win_popup_moves_on_to_the_map(string button)
     {
         var (host, backend, scene) = NewLevel();
         var lose = UiFixture.Open<LosePopup>(host, scene, UiTemplates.LosePopup);
@@ -134,7 +136,7 @@ public class LevelPopupTests
 
         var win = UiFixture.Open<WinPopup>(host, scene, UiTemplates.WinPopup);
         host.RunFrames(1);
-        UiFixture.Press(host, backend, UiFixture.Button(win.Node, "NextButton"));
+        UiFixture.Press(host, backend, UiFixture.Button(win.Node, button));
         Assert.True(host.RunUntil(() => host.Scenes.ActiveScene == LevelScene.SceneName, 2));
     }
 

@@ -226,8 +226,10 @@ public sealed class PlayerJourneyTests : IDisposable
 
     private static LevelButton ButtonOf(LevelScene map, int level)
     {
-        var page = (MapPageIndex(level), (level - 1) % 20);
-        map.scrollRect.ScrollToCell(page.Item1, -1);
+        // The level's button in the middle of the view.
+        var list = map.scrollRect;
+        var fromTop = ((MapPageIndex(level) + 0.5f) * MapPage.Height) - MapPage.Buttons[(level - 1) % 20].Position.Y;
+        list.ContentY = Math.Clamp(fromTop - (list.Size.Y / 2f), list.MinContentY, list.MaxContentY);
         return map.scrollView.GetBehavioursInChildren<LevelButton>().Single(b => b.numLevel == level);
     }
 

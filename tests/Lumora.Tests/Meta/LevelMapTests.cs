@@ -21,7 +21,8 @@ public class LevelMapTests
     public void A_page_numbers_its_buttons_upwards_hides_those_past_375_and_only_the_page_of_375_has_the_cloud(int idx, int first, int hidden, bool cloud)
     {
         var (host, _, map) = MapFixture.Open(next: 30);
-        map.scrollRect.ScrollToCell(idx, -1f);
+        // Set straight, as the page of sky beyond the last level lies past where scrolling stops.
+        map.scrollRect.ContentY = idx * MapPage.Height;
         var page = MapFixture.Pages(map)[idx];
         var buttons = MapFixture.Buttons(page);
 
@@ -54,7 +55,7 @@ public class LevelMapTests
     public void Each_stretch_of_the_map_wears_its_theme_and_the_road_ends_at_level_375(int idx, string theme, int reached)
     {
         var (_, _, map) = MapFixture.Open(next: 30);
-        map.scrollRect.ScrollToCell(idx, -1f);
+        map.scrollRect.ContentY = idx * MapPage.Height;
         var art = MapFixture.Pages(map)[idx].Node.GetBehaviour<MapPageArt>()!;
         Assert.Equal(theme, art.Theme.Name);
         var shown = art.road.Where(r => r.Top.Node.ActiveSelf).Select(r => r.Along).DefaultIfEmpty(-1f).Max();
@@ -97,7 +98,7 @@ public class LevelMapTests
     [InlineData(1, new[] { true, false, false })]
     [InlineData(0, new[] { true, true, true })]
     [InlineData(7, new[] { true, true, true })]
-    public void A_played_level_shows_its_stars_the_current_level_shines_and_a_locked_level_shows_nothing(int stars, bool[] gold)
+    public void A_played_level_shows_its_stars_the_current_level_shines_and_a_locked_level_shows_only_its_number(int stars, bool[] gold)
     {
         var (host, _, map) = MapFixture.Open(next: 5, saves: p => p.SetInt("level_stars_3", stars));
         var played = MapFixture.Button(map, 3)!;
@@ -107,19 +108,20 @@ public class LevelMapTests
         Assert.Equal(gold, played.listImage!.Select(i => i.Sprite == played.yellowStarSprite));
         Assert.Equal(host.Sprites.Load("star_small_off"), played.graySp);
 
-        // button, sprite, blue number, pink number, shine, stars
-        (LevelButton Button, Sprite Sprite, bool Blue, bool Pink, bool Shine, bool Stars)[] looks =
+        // button, sprite, blue number, pink number, locked number, shine, stars
+        (LevelButton Button, Sprite Sprite, bool Blue, bool Pink, bool Grey, bool Shine, bool Stars)[] looks =
         [
-            (played, played.playedButtonSprite, false, true, false, true),
-            (current, current.currentButtonSprite, true, false, true, false),
-            (locked, locked.lockedButtonSprite, false, false, false, false),
+            (played, played.playedButtonSprite, false, true, false, false, true),
+            (current, current.currentButtonSprite, true, false, false, true, false),
+            (locked, locked.lockedButtonSprite, false, false, true, false, false),
         ];
-        foreach (var (button, sprite, blue, pink, shine, shown) in looks)
+        foreach (var (button, sprite, blue, pink, grey, shine, shown) in looks)
         {
             Assert.Same(sprite, button.buttonImage.Sprite);
-            Assert.Equal((blue, pink, shine), (button.numLevelTextBlue.Node.ActiveSelf, button.numLevelTextPink.Node.ActiveSelf, button.shineAnimation.ActiveSelf));
+            Assert.Equal((blue, pink, grey, shine), (button.numLevelTextBlue.Node.ActiveSelf, button.numLevelTextPink.Node.ActiveSelf, button.numLevelTextLocked.Node.ActiveSelf, button.shineAnimation.ActiveSelf));
             Assert.Equal(shown, button.star1.ActiveSelf && button.star2.ActiveSelf && button.star3.ActiveSelf);
             Assert.Equal(button.numLevel.ToString(), button.numLevelTextPink.Text);
+            Assert.Equal(button.numLevel.ToString(), button.numLevelTextLocked.Text);
         }
     }
 
@@ -230,6 +232,30 @@ public class LevelMapTests
         var current = MapFixture.Button(map, next);
         Assert.NotNull(current);
         Assert.True(MapFixture.InView(current.Node), $"level {next} is at {MapFixture.OnCanvas(current.Node)}");
+    }
+
+    [Fact]
+    public void The_map_stops_at_its_last_level_and_scrolls_under_the_header_so_the_bars_cover_no_button_and_stay_on_screen()
+    {
+        var (host, backend, map) = MapFixture.Open(next: 375);
+        host.RunFor(2.0);
+        backend.Pointer.MoveTo(new Vector2(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f)).Scroll(1000f);
+        host.RunFor(2.0);
+        Assert.Equal(LevelScene.MapTop, map.scrollRect.ContentY);
+        Assert.True(MapFixture.InView(MapFixture.Button(map, 375)!.Node), "the last level is out of view at the top of the map");
+
+        // The view ends where the header begins, and every picture of the bars is drawn on the header.
+        var viewTop = MapFixture.OnCanvas(map.scrollRect.Node).Y + (map.scrollRect.Size.Y / 2f);
+        Assert.Equal((GameHost.ScreenHeight / 2f) - LevelScene.HeaderHeight, viewTop, 0.01f);
+        foreach (var bar in new[] { "BuyLivesBar", "BuyCoinsBar" })
+        {
+            foreach (var image in map.canvas.Find(bar)!.GetBehavioursInChildren<UiImage>())
+            {
+                var at = MapFixture.OnCanvas(image.Node);
+                Assert.True(at.Y - (image.Size.Y / 2f) >= viewTop, $"{image.Node.Name} of {bar} reaches into the map");
+                Assert.True(MathF.Abs(at.X) + (image.Size.X / 2f) <= GameHost.ScreenWidth / 2f, $"{image.Node.Name} of {bar} is cut at the screen's side");
+            }
+        }
     }
 
     [Theory]

@@ -51,10 +51,12 @@ internal static class MapFixture
     /// <summary>Where a node is on the screen's canvas (origin at the centre, y up).</summary>
     public static Vector2 OnCanvas(SceneNode node) => Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(node));
 
+    /// <summary>The node is inside the map's view, under the header strip, with a margin to spare.</summary>
     public static bool InView(SceneNode node, float margin = 50f)
     {
         var p = OnCanvas(node);
-        return MathF.Abs(p.Y) <= (GameHost.ScreenHeight / 2f) - margin && MathF.Abs(p.X) <= GameHost.ScreenWidth / 2f;
+        var half = GameHost.ScreenHeight / 2f;
+        return p.Y <= half - LevelScene.HeaderHeight - margin && p.Y >= -half + margin && MathF.Abs(p.X) <= GameHost.ScreenWidth / 2f;
     }
 
     public static SceneNode? Avatar(LevelScene map) => map.scrollView.GetBehavioursInChildren<LevelAvatar>(includeInactive: true).SingleOrDefault()?.Node;

@@ -141,6 +141,36 @@ public class SchedulingTests
     }
 
     [Fact]
+    public void A_finished_tween_is_handed_out_again_as_a_fresh_one_that_old_ids_and_sequences_cannot_reach()
+    {
+        var (host, owner) = NewOwner();
+        var node = owner.Node;
+        var first = 0;
+        var old = Tween.Move(node, new Vector3(10, 0, 0), 0.1f).SetDelay(0.2f).SetEase(Ease.OutBack).OnComplete(() => first++);
+        var oldId = old.Id;
+        Assert.True(host.RunUntil(() => first == 1));
+
+        var fresh = Tween.Move(node, Vector3.Zero, 0.5f);
+        Assert.Same(old, fresh);
+        Assert.Equal((0f, Easing.Default, true), (fresh.Delay, fresh.Ease, fresh.IsActive));
+        host.Tweens.Cancel(oldId);
+        Assert.True(host.RunUntil(() => !fresh.IsActive));
+        Assert.Equal(0f, node.Position.X, 4);
+        Assert.Equal(1, first);
+
+        // A sequence whose running step was dropped with its node must not stop the tween that object became.
+        var mover = host.AddRoot(new SceneNode("mover"));
+        var sequence = host.Tweens.Sequence(node).Append(() => Tween.Move(mover, Vector3.One, 1f));
+        host.RunFor(0.2);
+        mover.Destroy();
+        host.RunFrames(1);
+        var landed = false;
+        Tween.Move(node, new Vector3(3, 0, 0), 0.3f).OnComplete(() => landed = true);
+        host.Tweens.Cancel(sequence.Id);
+        Assert.True(host.RunUntil(() => landed, 2));
+    }
+
+    [Fact]
     public void Destroying_a_node_stops_its_routines_and_drops_its_tweens()
     {
         var (host, owner) = NewOwner();

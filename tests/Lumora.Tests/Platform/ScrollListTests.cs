@@ -185,4 +185,24 @@ public class ScrollListTests
         host.RunFor(1.0);
         Assert.Equal(stopped, list.ContentY);
     }
+
+    [Fact]
+    public void A_list_with_a_top_limit_stops_there_for_the_wheel_a_scroll_to_the_first_cell_and_a_fling()
+    {
+        var (host, backend, list, _) = NewList(l => l.TopLimit = 700f);
+        list.ScrollToCell(0, -1f);
+        Assert.Equal(700f, list.ContentY);
+
+        list.ContentY = 1000f;
+        backend.Pointer.MoveTo(Screen(0f)).Scroll(100f);
+        host.RunFor(1.0);
+        Assert.Equal(700f, list.ContentY);
+
+        // Flung past the limit, it springs back to it and not to the list's start.
+        backend.Pointer.Press(Screen(200f)).MoveTo(Screen(100f)).MoveTo(Screen(-200f)).Release();
+        host.RunFrames(3);
+        Assert.True(list.ContentY < 700f, $"at {list.ContentY}");
+        host.RunFor(2.0);
+        Assert.Equal(700f, list.ContentY);
+    }
 }

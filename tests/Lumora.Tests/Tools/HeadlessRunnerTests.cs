@@ -168,6 +168,35 @@ public sealed class HeadlessRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_combo_is_dragged_like_any_move_and_spends_one()
+    {
+        // Two striped candies side by side: the cross through the cell let go on.
+        var level = File("combo.txt", "B G Y O\nO Rh Gv B\nY B O G\n");
+        var (code, output, error) = Run("--level-file", level, "--moves", "2,1:1,1", "--seed", "1", "--events");
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(19, json.GetProperty("limit").GetInt32());
+        Assert.Equal(6, json.GetProperty("collectedCandies").EnumerateObject().Sum(p => p.Value.GetInt32()));
+        Assert.Contains("LineVerticalHorizontal", Events(json, "sound"));
+    }
+
+    [Theory]
+    // the board, the seconds left still, the hint's triggers, the new deals
+    [InlineData("R R B R\nG B G Y\nB Y O P\n", 4.5, "", 0)]
+    [InlineData("R R B R\nG B G Y\nB Y O P\n", 5.1, "SuggestedMatch 3,0 1,0 0,0", 0)]
+    [InlineData("R G\nB Y\n", 12.1, "", 2)] // never a move: dealt again at every hint
+    public void Idling_on_a_still_board_brings_the_hint_or_the_new_deal_and_the_events_list_them(string board, double idle, string triggers, int deals)
+    {
+        var level = File("idle.txt", board);
+        var (code, output, error) = Run("--level-file", level, "--seed", "3", "--idle", idle.ToString(System.Globalization.CultureInfo.InvariantCulture), "--events");
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(triggers, string.Join(" | ", Events(json, "trigger")));
+        Assert.Equal(deals, Events(json, "popup").Count(p => p == "Popups/RegenLevelPopup"));
+        Assert.Equal("playing", json.GetProperty("result").GetString());
+    }
+
+    [Fact]
     public void The_same_seed_prints_the_same_board_and_a_level_number_plays_its_file()
     {
         var first = Run("--level", "1", "--seed", "11");
@@ -194,6 +223,8 @@ public sealed class HeadlessRunnerTests : IDisposable
     [InlineData("--level|1|--moves|0,0:1,x", 2, "is not a move")]
     [InlineData("--level|1|--moves|6,6:7,6", 2, "move 1 (6,6:7,6) leaves the 7 × 7 board")]
     [InlineData("--level|1|--moves|0,0:1,0;0,-1:0,0", 2, "move 2")]
+    [InlineData("--level|1|--idle|x", 2, "--idle takes game seconds from 0 to 600, not 'x'")]
+    [InlineData("--level|1|--idle|-1", 2, "not '-1'")]
     [InlineData("--level|1|--booster|Rocket|1,1", 2, "'Rocket' is not a booster")]
     [InlineData("--level|1|--booster|2|1,1", 2, "'2' is not a booster")]
     [InlineData("--level|1|--booster|Lollipop", 2, "--booster needs TYPE CELLS")]
@@ -237,6 +268,16 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Equal(0, prefs.GetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Switch)).GetInt32());
         Assert.False(prefs.TryGetProperty(PrefKeys.NumBoosters(Lumora.Board.BoosterType.Bomb), out _));
         Assert.True(Events(json, "sound").Count(s => s == "Lumora") >= 5);
+
+        // Each booster's entry comes ahead of what it set off, and nothing was destroyed before the first.
+        Assert.Equal(["Lollipop 0,0", "Switch 2,2 2,3", "Lollipop 3,3"], Events(json, "booster"));
+        var events = json.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("type").GetString() + " " + e.GetProperty("name").GetString()).ToList();
+        var uses = Enumerable.Range(0, events.Count).Where(i => events[i].StartsWith("booster ", StringComparison.Ordinal)).Append(events.Count).ToList();
+        Assert.DoesNotContain("sound Lumora", events[..uses[0]]);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Contains("sound Lumora", events[uses[i]..uses[i + 1]]);
+        }
     }
 
     [Fact]

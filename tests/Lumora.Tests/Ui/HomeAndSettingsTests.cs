@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumora.Bridge;
 using Lumora.Meta;
 using Lumora.Platform;
@@ -98,14 +99,27 @@ public class HomeAndSettingsTests
         Assert.Equal((1f, 0f), (settings.soundSlider.Value, settings.musicSlider.Value));
         Assert.Equal((1, 1, 0), (settings.currentAvatar, settings.currentSound, settings.currentMusic));
 
+        // The switches show their state, and a press flips one wherever on it it lands, even on its "off" end.
+        Assert.Equal((UiKit.Sprite("toggle_on"), UiKit.Sprite("toggle_off")), (SwitchPicture(settings.soundSlider), SwitchPicture(settings.musicSlider)));
         settings.avatarToggleGroup.Toggles[0].OnPointerClick();
-        settings.musicSlider.Value = 1f;
-        settings.soundSlider.Value = 0f;
+        ClickAt(host, backend, settings.musicSlider, -50f);
+        ClickAt(host, backend, settings.soundSlider, -50f);
+        Assert.Equal((0, 1), (settings.currentSound, settings.currentMusic));
+        Assert.Equal((UiKit.Sprite("toggle_off"), UiKit.Sprite("toggle_on")), (SwitchPicture(settings.soundSlider), SwitchPicture(settings.musicSlider)));
         UiFixture.Press(host, backend, UiFixture.Button(settings.Node, "SaveButton"));
         Assert.Equal((0, 0, 1), (host.Prefs.GetInt("avatar_selected"), host.Prefs.GetInt("sound_enabled"), host.Prefs.GetInt("music_enabled")));
         Assert.Equal(UiKit.Sprite("icon_sound_off"), IconOf(home.soundButton));
         Assert.Equal(UiKit.Sprite("icon_music_on"), IconOf(home.musicButton));
         Assert.Empty(home.currentPopups);
+    }
+
+    private static Sprite? SwitchPicture(UiSlider slider) => slider.Node.Find("Switch")!.GetBehaviour<UiImage>()!.Sprite;
+
+    private static void ClickAt(GameHost host, HeadlessBackend backend, UiSlider slider, float dx)
+    {
+        var p = Vector2.Transform(new Vector2(dx, 0f), slider.CanvasMatrix);
+        backend.Pointer.Click(new Vector2(p.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - p.Y));
+        host.RunFrames(2);
     }
 
     [Fact]

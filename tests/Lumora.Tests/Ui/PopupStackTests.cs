@@ -31,7 +31,7 @@ public class PopupStackTests
     }
 
     [Fact]
-    public void Two_popups_stack_two_panels_and_closing_the_top_one_fades_only_its_own()
+    public void Two_popups_stack_two_panels_closing_the_top_one_fades_only_its_own_and_no_popup_fades_over_another()
     {
         var (host, _) = UiFixture.Create();
         var scene = UiFixture.Scene<BaseScene>(host);
@@ -61,11 +61,23 @@ public class PopupStackTests
         Assert.False(bottom.IsDestroyed);
         Assert.Equal(settled, Alpha(bottom));
 
-        // The closing animation keeps the popup on screen for its 0.5 s.
-        Assert.False(second.Node.IsDestroyed);
-        host.RunFor(0.3);
+        // Over another popup it goes at once, so its texts never fade over the other's.
         Assert.True(second.Node.IsDestroyed);
         Assert.False(first.Node.IsDestroyed);
+
+        // Alone, the closing animation keeps it on screen for its 0.5 s, unless a popup opens meanwhile.
+        scene.CloseCurrentPopup();
+        host.RunFor(0.3);
+        Assert.False(first.Node.IsDestroyed);
+        host.RunFor(0.25);
+        Assert.True(first.Node.IsDestroyed);
+
+        var fading = UiFixture.Open<AlertPopup>(host, scene, UiTemplates.AlertPopup);
+        scene.CloseCurrentPopup();
+        host.RunFor(0.1);
+        var next = UiFixture.Open<AlertPopup>(host, scene, UiTemplates.AlertPopup);
+        Assert.True(fading.Node.IsDestroyed);
+        Assert.False(next.Node.IsDestroyed);
     }
 
     [Fact]

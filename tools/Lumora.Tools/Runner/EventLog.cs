@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using Lumora.Board;
 using Lumora.Bridge;
 using Lumora.Platform;
 using Lumora.Ui;
@@ -8,8 +10,9 @@ namespace Lumora.Tools;
 
 /// <summary>
 /// What happened, in order and with the game time: sounds played (the music left out), popups opened, calls
-/// to the native layer ("native") and its answers ("message"). The closing popups are always followed, as the
-/// result is read from them.
+/// to the native layer ("native"), its answers ("message"), boosters used ("booster"), and the hint's
+/// "SuggestedMatch" and "Reset" ("trigger", with the cells of the pieces it reached). The closing popups are
+/// always followed, as the result is read from them.
 /// </summary>
 internal sealed class EventLog
 {
@@ -42,6 +45,8 @@ internal sealed class EventLog
             }
         };
         native.Called += (method, args) => Add("native", method, args);
+        GameBoard.HintTriggered += (trigger, nodes) =>
+            Add("trigger", trigger, nodes.Select(n => Tile.Of(n) is { } t ? $"{t.x},{t.y}" : "?").ToArray());
         AdManager.MessageReceived += (message, argument) => Add("message", message, argument == null ? null : [argument]);
     }
 
@@ -77,6 +82,10 @@ internal sealed class EventLog
 
         json.WriteEndArray();
     }
+
+    /// <summary>A booster took effect: its type, and the cells as --booster writes them, one argument each.</summary>
+    public void BoosterUsed(BoosterType type, IReadOnlyList<(int X, int Y)> cells) =>
+        Add("booster", type.ToString(), cells.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.X},{c.Y}")).ToArray());
 
     private void Add(string type, string name, string[]? args)
     {

@@ -77,6 +77,7 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
         }
 
         var scene = driver.Scene!;
+        scene.BoosterUsed += log.BoosterUsed;
         var level = scene.gameBoard.level;
         for (var i = 0; i < options.Moves.Count; i++)
         {
@@ -126,6 +127,21 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
             if (failure != null)
             {
                 error.WriteLine(HeadlessRunner.Prefix + failure);
+                return HeadlessRunner.GameFailed;
+            }
+        }
+
+        if (options.Idle > 0 && !scene.gameFinished)
+        {
+            // A time level counts down meanwhile and may end: its closing popups are then waited for as after a move.
+            var end = host.Time + options.Idle - GameHost.TimeEpsilon;
+            while (host.Time < end)
+            {
+                host.FastForward(Math.Max(end - host.Time, GameHost.TimeEpsilon));
+            }
+            if (scene.gameFinished && !host.RunUntil(() => IsSettled(host, driver, scene, log), SettleLimit))
+            {
+                error.WriteLine(HeadlessRunner.Prefix + $"the board did not come to rest within {SettleLimit} s of the level ending while idle.");
                 return HeadlessRunner.GameFailed;
             }
         }

@@ -21,6 +21,9 @@ internal sealed class RunnerOptions
 
     public bool Events { get; private set; }
 
+    /// <summary>Game seconds to leave the board still after the listed moves and boosters.</summary>
+    public double Idle { get; private set; }
+
     /// <summary>The coin balance before the level opens; null keeps the first-run balance.</summary>
     public int? Coins { get; private set; }
 
@@ -48,8 +51,13 @@ internal sealed class RunnerOptions
         return o;
     }
 
+    private static double ParseSeconds(string name, string value) =>
+        double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 && v <= LevelDriver.SettleLimit
+            ? v
+            : throw new OptionException($"{name} takes game seconds from 0 to {LevelDriver.SettleLimit}, not '{value}'.");
+
     private static OptionReader Reader(RunnerOptions o) => new OptionReader(
-            "--headless (--level N | --level-file PATH) [--seed N] [--moves \"x1,y1:x2,y2;...\"] [--booster TYPE CELLS]... [--decline] [--events] [--coins N] [--accept] [--shop N] [--bridge LIST]",
+            "--headless (--level N | --level-file PATH) [--seed N] [--moves \"x1,y1:x2,y2;...\"] [--booster TYPE CELLS]... [--idle SECONDS] [--decline] [--events] [--coins N] [--accept] [--shop N] [--bridge LIST]",
             """
             Prints one JSON object: the board, the limit, the score, the counts, the goals, the result
             ("playing"; "won" once the win popup has opened; "outOfLimit" while the offer of more moves
@@ -70,8 +78,13 @@ internal sealed class RunnerOptions
             "use a booster on the still board after the moves, through its button and the\npointer: Lollipop, Bomb or ColorBomb on x,y, or Switch x1,y1:x2,y2 (pressed on\nthe first cell, dragged onto the second); the stock it needs is granted for the\nrun; give it again for more, used in order",
             2,
             v => o.Boosters.Add(RunnerBooster.Parse(v[0], v[1])))
+        .Value(
+            "--idle",
+            "SECONDS",
+            "leave the board still that many game seconds after the listed moves and\nboosters, so the hint (after 5 s) and a new deal of a board without\nmoves come round",
+            v => o.Idle = ParseSeconds("--idle", v))
         .Flag("--decline", "turn down the offer of extra moves or seconds, so the level is lost", () => o.Decline = true)
-        .Flag("--events", "also list, in order, the sounds played, the popups opened and the\ncalls made to the native layer", () => o.Events = true)
+        .Flag("--events", "also list, in order, the sounds played, the popups opened, the\ncalls made to the native layer, its answers, the boosters used and\nthe hint's triggers", () => o.Events = true)
         .Number("--coins", "N", "the coin balance before the level opens", v => o.Coins = v, 0)
         .Flag("--accept", "press the play button of the offer of extra moves or seconds each\ntime it opens", () => o.Accept = true)
         .Number("--shop", "N", "when the coin shop opens, buy the pack in row N (from 0), then close\nthe shop once the purchase alert is dismissed", v => o.ShopRow = v, 0)

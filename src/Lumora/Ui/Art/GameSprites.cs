@@ -64,6 +64,8 @@ public static class GameSprites
         sprites.Add(Cell("cell_none"), "Game/None");
         sprites.Add(Cell("cell_select"));
         sprites.Add(Cell("cell_cursor"));
+        // Twice a cell: the fingertip at the centre points at a piece, the hand below reaches over the next cell.
+        sprites.Add(new Sprite("hand", CellSize * 2f, CellSize * 2f, Ppu));
 
         // Effects.
         sprites.Add(new Sprite("particle", 24, 24, Ppu) { Kind = SpriteKind.Dot });
@@ -127,6 +129,7 @@ public static class GameSprites
         sprites.Add(Ui("avatar_frame", 130, 130));
         sprites.Add(Ui("progress_bg", 420, 36));
         sprites.Add(Ui("progress_fill", 420, 36));
+        sprites.Add(Ui("progress_cap", 36, 36));
         sprites.Add(Ui("tick", 56, 56));
         sprites.Add(Ui("cross", 56, 56));
         sprites.Add(Ui("badge_popular", 150, 44));

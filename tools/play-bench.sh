@@ -1,0 +1,26 @@
+#!/usr/bin/env bash
+# Whole plays of level 1 on the real level screen and single moves on a 9 x 9 board, with BenchmarkDotNet,
+# in this checkout and, when given, another one side by side: the two are run in turn, several times, so the
+# load of a shared machine falls on both alike. Prints each run's rows (mean time, allocated per operation).
+# Usage: tools/play-bench.sh [runs, default 3] [another checkout of the repository, to compare against]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs="${1:-3}"
+other="${2:-}"
+filter=('*WholePlay*' '*MoveThroughput*')
+trees=("$PWD")
+[ -n "$other" ] && trees+=("$(cd "$other" && pwd)")
+
+for tree in "${trees[@]}"; do
+  dotnet build -c Release "$tree/benchmarks/Lumora.Benchmarks" -v quiet -nologo >/dev/null
+done
+
+for ((r = 1; r <= runs; r++)); do
+  for tree in "${trees[@]}"; do
+    out="$(cd "$tree" && dotnet run -c Release --no-build --project benchmarks/Lumora.Benchmarks -- \
+      --filter "${filter[@]}" --warmupCount 3 --iterationCount 15 2>&1)"
+    echo "run $r, $tree:"
+    grep -E '^// level 1:' <<<"$out" | sort -u | sed 's/^/  /'
+    grep -E '^\| (Open|Play|PlayerMove) ' <<<"$out" | sed 's/^/  /'
+  done
+done
