@@ -41,7 +41,20 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         var pictures = sprites.ToList();
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
         var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
-        var reading = Task.Run(() => artCache.Load(key));
+        // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose.
+        var logTo = Log.CurrentSink;
+        var reading = Task.Run(() =>
+        {
+            var old = Log.SetSink(logTo);
+            try
+            {
+                return artCache.Load(key);
+            }
+            finally
+            {
+                Log.SetSink(old);
+            }
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");

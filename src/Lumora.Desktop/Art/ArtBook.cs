@@ -32,6 +32,7 @@ public sealed class ArtBook
         painters["cell_none"] = _ => { };
         painters["cell_select"] = img => BoardArt.Outline(img, Rgb(0xFFD84A), 0.09f, 0.9f);
         painters["cell_cursor"] = img => BoardArt.Outline(img, Rgb(0x6FE3FF), 0.05f, 0.74f);
+        painters["hand"] = UiArt.Hand;
         painters["honey"] = BoardArt.Honey;
         painters["ice"] = BoardArt.Ice;
         painters["syrup1"] = img => BoardArt.Syrup(img, strong: false);

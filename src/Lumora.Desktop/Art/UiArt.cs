@@ -478,6 +478,22 @@ public static class UiArt
         }
     }
 
+    /// <summary>A white glove pointing up with its index finger, the fingertip at the picture's centre.</summary>
+    public static void Hand(PixelImage img)
+    {
+        var u = img.Unit * 0.65f;
+        var (cx, cy) = (img.Cx + (u * 0.1f), img.Cy);
+        var finger = Shapes.Capsule(cx, cy + (u * 0.04f), cx, cy + (u * 0.42f), u * 0.075f);
+        var fist = Shapes.RoundRect(cx + (u * 0.06f), cy + (u * 0.56f), u * 0.17f, u * 0.15f, u * 0.08f);
+        var thumb = Shapes.Capsule(cx - (u * 0.08f), cy + (u * 0.52f), cx - (u * 0.2f), cy + (u * 0.38f), u * 0.065f);
+        var hand = Shapes.Union(finger, fist, thumb);
+        img.Fill(hand.Move(u * 0.03f, u * 0.04f), Shadow, u * 0.05f);
+        img.Fill(hand.Grow(u * 0.025f), Rgb(0x3A2A5C));
+        img.Fill(hand, Paints.Vertical(Rgb(0xFFFFFF), Rgb(0xE6E0F2), 0, img.Height));
+        img.Fill(Shapes.Capsule(cx + (u * 0.02f), cy + (u * 0.5f), cx + (u * 0.02f), cy + (u * 0.62f), u * 0.012f), Rgb(0xB9B0D0));
+        img.Fill(Shapes.Capsule(cx + (u * 0.12f), cy + (u * 0.5f), cx + (u * 0.12f), cy + (u * 0.62f), u * 0.012f), Rgb(0xB9B0D0));
+    }
+
     public static void Shine(PixelImage img)
     {
         var u = img.Unit / 2f;

@@ -313,6 +313,7 @@ public partial class GameBoard
     public void PerformMove()
     {
         ClearSuggestedMatch();
+        movesMade++;
         if (level.limitType == LimitType.Moves)
         {
             currentLimit = Math.Max(currentLimit - 1, 0);

@@ -491,6 +491,49 @@ public class GameSceneTests
         Assert.True(game.Host.RunUntil(() => game.Host.Scenes.ActiveScene == LevelScene.SceneName, 3));
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void The_first_level_shows_a_hand_stroking_a_listed_move_until_the_first_move(int id, bool guided)
+    {
+        var game = GameSceneFixture.Text(Plain, l => l.id = id).Play();
+        game.Host.RunFrames(2);
+        var swap = game.Board.GuideSwap;
+        Assert.Equal(guided, swap != null);
+        if (swap == null)
+        {
+            return;
+        }
+
+        Assert.Contains(swap, game.Board.possibleSwaps);
+        // Over one stroke and rest the hand goes from the first piece all the way to its neighbour.
+        var hand = game.Board.Node.Find("GuideHand")!;
+        var (nearA, nearB) = (float.MaxValue, float.MaxValue);
+        for (var t = 0.0; t < GameBoard.GuideStrokeTime + GameBoard.GuideRestTime; t += HeadlessRun.FrameTime)
+        {
+            game.Host.RunFrames(1);
+            nearA = MathF.Min(nearA, Vector3.Distance(hand.Position, swap.tileA!.Position));
+            nearB = MathF.Min(nearB, Vector3.Distance(hand.Position, swap.tileB!.Position));
+        }
+
+        Assert.InRange(nearA, 0f, 0.02f);
+        Assert.InRange(nearB, 0f, 0.02f);
+
+        // Hidden under a popup, back when it closes, and gone for good after the first move.
+        game.Backend.Pointer.Back();
+        game.WaitForPopup<InGameSettingsPopup>();
+        game.Host.RunFrames(1);
+        Assert.Null(game.Board.GuideSwap);
+        game.Backend.Pointer.Back();
+        Assert.True(game.Host.RunUntil(() => game.Board.GuideSwap != null, 2));
+
+        game.DragAMove();
+        game.Host.RunFor(3.0);
+        Assert.Equal(1, game.Board.movesMade);
+        Assert.Null(game.Board.GuideSwap);
+        Assert.False(hand.ActiveSelf);
+    }
+
     [Fact]
     public void Praise_pops_up_on_the_screen_s_canvas_during_play_and_is_ignored_once_the_level_is_over()
     {

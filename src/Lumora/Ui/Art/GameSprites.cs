@@ -64,6 +64,8 @@ public static class GameSprites
         sprites.Add(Cell("cell_none"), "Game/None");
         sprites.Add(Cell("cell_select"));
         sprites.Add(Cell("cell_cursor"));
+        // Twice a cell: the fingertip at the centre points at a piece, the hand below reaches over the next cell.
+        sprites.Add(new Sprite("hand", CellSize * 2f, CellSize * 2f, Ppu));
 
         // Effects.
         sprites.Add(new Sprite("particle", 24, 24, Ppu) { Kind = SpriteKind.Dot });
