@@ -53,6 +53,25 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
+        if (scene != null && !script.HasPending && scene.currentPopups.Count > 0
+            && scene.currentPopups.Peek().GetBehaviour<EndGamePopup>() is { Started: true })
+        {
+            // The level is over: after a look at the result the stand-in goes on to the next level, so a long run
+            // passes through many of them.
+            declineIn -= DeltaTime;
+            if (declineIn <= 0f)
+            {
+                declineIn = DeclineAfter;
+                var next = (scene.level.id % Meta.LevelScene.MAX_LEVEL) + 1;
+                var record = Meta.LevelScene.getLevelDataId(next);
+                record.id = next;
+                Log.Debug($"The stand-in player goes on to level {next}.");
+                LumoraGame.StartLevel(Host, record);
+            }
+
+            return;
+        }
+
         declineIn = DeclineAfter;
         var board = scene?.gameBoard;
         if (scene == null || board == null || !scene.gameStarted || scene.gameFinished || scene.currentPopups.Count > 0

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lumora.Board;
 using Lumora.Bridge;
 using Lumora.Meta;
 using Lumora.Platform;
@@ -81,18 +82,28 @@ public static class Program
             return 1;
         }
 
-        if (!options.Verbose)
+        using var log = PlayerLog.Open(dataDir, options.Verbose);
+        try
         {
-            // Players see no debug chatter; errors still reach the terminal.
-            Log.SetSink((level, line) =>
-            {
-                if (level != "debug")
-                {
-                    Console.Error.WriteLine($"[{level}] {line}");
-                }
-            });
+            return Run(options, dataDir);
         }
+        catch (GameDataException e)
+        {
+            // A damaged data file is told in one line that names it; the details add nothing a designer needs.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            log.Fatal(e);
+            return 1;
+        }
+    }
 
+    private static int Run(DesktopOptions options, string dataDir)
+    {
+        // Checked before the window opens: without its settings the game cannot run at all.
+        ConfigurationCheck.Load(ResourceStore.NextToProgram());
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);
