@@ -40,15 +40,16 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // The art cache is read and checked while the window opens.
         var pictures = sprites.ToList();
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
-        var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
-        // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose.
+        // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose;
+        // the key is worked out there too, off the way to the first frame.
         var logTo = Log.CurrentSink;
         var reading = Task.Run(() =>
         {
             var old = Log.SetSink(logTo);
             try
             {
-                return artCache.Load(key);
+                var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
+                return (Key: key, Cached: artCache.Load(key));
             }
             finally
             {
@@ -71,7 +72,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
-        var cached = reading.Result;
+        var (key, cached) = reading.Result;
         font = GameFont.Load(sink, cached?.Font);
         PackedAtlas? fresh = null;
         atlas = new SpriteAtlas(
