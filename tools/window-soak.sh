@@ -35,6 +35,8 @@ while [ "$(date +%s)" -lt "$end" ]; do
 done
 
 echo "levels started by the stand-in: $(grep -c 'goes on to level' "$work/log")"
+echo "stalls of the stand-in (a minute without a move): $(grep -c 'nothing to do' "$work/log")"
+grep 'nothing to do' "$work/log" | head -5
 errors=$(grep -c '^\[error\]' "$work/log")
 echo "error lines in the log: $errors"
 grep '^\[error\]' "$work/log" | head -5

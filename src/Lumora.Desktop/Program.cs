@@ -122,7 +122,9 @@ public static class Program
         Log.Debug($"First frame {backend.FirstFrameAfter.TotalSeconds:F2} s after start; the art took {backend.ArtTime.TotalSeconds:F2} s.");
         var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json"), Meta.PrefKeys.IsString), ResourceStore.NextToProgram(), new SeededRandom(seed));
         LumoraGame.Install(host);
-        var native = new NativeStandIn(new StandInOverlay(host), dataDir) { IsOnline = !options.Offline, StoreEnabled = !options.NoStore };
+        var overlay = new StandInOverlay(host);
+        backend.BackTaker = overlay.TakeBack;
+        var native = new NativeStandIn(overlay, dataDir) { IsOnline = !options.Offline, StoreEnabled = !options.NoStore };
         AdManager.Transport = native;
         if (options.Gallery || options.BenchFrames != null)
         {

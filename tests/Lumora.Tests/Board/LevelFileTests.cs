@@ -79,6 +79,33 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void A_data_file_that_cannot_be_read_is_a_clear_error_naming_it()
+    {
+        var root = Directory.CreateTempSubdirectory("lumora-resources");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root.FullName, "Levels"));
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(root.FullName, "Levels", "5.json")]))
+            {
+                mkfifo.WaitForExit();
+            }
+
+            File.WriteAllText(Path.Combine(root.FullName, "game_configuration.json"), new string(' ', (int)DataFile.MaxBytes + 1));
+            var resources = new ResourceStore(root.FullName);
+
+            var pipe = Assert.Throws<GameDataException>(() => FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/5", resources));
+            var big = Assert.Throws<GameDataException>(() => ConfigurationCheck.Load(resources));
+
+            Assert.Contains("5.json' is not a regular file", pipe.Message);
+            Assert.Contains("game_configuration.json' is 4194305 bytes", big.Message);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_shipped_configuration_loads_with_five_coin_packs_and_scores_pieces_by_class()
     {
         var config = FileUtils.LoadJsonFile<GameConfiguration>(new GameJsonReader(), "game_configuration", ResourceStore.NextToProgram());

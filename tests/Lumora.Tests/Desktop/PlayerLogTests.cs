@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Lumora.Tests.Desktop;
 
+[Collection(ProcessCollection.Name)]
 public sealed class PlayerLogTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("lumora-log").FullName;
