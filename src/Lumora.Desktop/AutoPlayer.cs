@@ -19,7 +19,11 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>How long the out-of-moves offer stays on screen before the stand-in declines it.</summary>
     public const float DeclineAfter = 1.5f;
 
+    /// <summary>Seconds without a move, a click or a new level after which the stand-in says why.</summary>
+    private const double StallReport = 60;
+
     private double stillSince = double.NaN;
+    private double lastActed;
     private float declineIn = DeclineAfter;
 
     public static void Install(GameHost host, RaylibBackend backend, int seed)
@@ -38,16 +42,43 @@ public sealed class AutoPlayer : Behaviour
     protected override void OnUpdate()
     {
         var scene = Host.FindFirst<GameScene>();
-        if (scene != null && !script.HasPending && scene.currentPopups.Count > 0
-            && scene.currentPopups.Peek().GetBehaviour<Meta.NoMovesOrTimePopup>() is { } offer && offer.Started)
+        if (Host.Time - lastActed > StallReport)
+        {
+            // A long run shows where the stand-in stopped finding anything to do.
+            Log.Debug($"The stand-in player has had nothing to do for {StallReport} s: {Describe(scene)}.");
+            lastActed = Host.Time;
+        }
+
+        if (scene != null && !script.HasPending && scene.currentPopups.Count > 0 && Offer(scene.currentPopups.Peek()) is { } offer)
         {
             // A stand-in player has no coins to spend: it turns the offer down, as a player would.
             declineIn -= DeltaTime;
-            if (declineIn <= 0f && offer.Node.FindDeep("ExitButton") is { } exit)
+            if (declineIn <= 0f && offer.Popup.FindDeep(offer.Decline) is { } exit)
             {
                 var c = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(exit));
                 script.Click(new Vector2(c.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - c.Y));
                 declineIn = DeclineAfter;
+                lastActed = Host.Time;
+            }
+
+            return;
+        }
+
+        if (scene != null && !script.HasPending && scene.currentPopups.Count > 0
+            && scene.currentPopups.Peek().GetBehaviour<EndGamePopup>() is { Started: true })
+        {
+            // The level is over: after a look at the result the stand-in goes on to the next level, so a long run
+            // passes through many of them.
+            declineIn -= DeltaTime;
+            if (declineIn <= 0f)
+            {
+                declineIn = DeclineAfter;
+                var next = (scene.level.id % Meta.LevelScene.MAX_LEVEL) + 1;
+                var record = Meta.LevelScene.getLevelDataId(next);
+                record.id = next;
+                Log.Debug($"The stand-in player goes on to level {next}.");
+                LumoraGame.StartLevel(Host, record);
+                lastActed = Host.Time;
             }
 
             return;
@@ -83,6 +114,27 @@ public sealed class AutoPlayer : Behaviour
         var b = swap.tileB!.GetBehaviour<Tile>()!;
         new Tools.LevelDriver(Host, script).Drag(a.x, a.y, b.x, b.y);
         stillSince = double.NaN;
+        lastActed = Host.Time;
+    }
+
+    /// <summary>A popup that waits for the player to take or turn down an offer, and the button that turns it down.</summary>
+    private static (SceneNode Popup, string Decline)? Offer(SceneNode popup) =>
+        popup.GetBehaviour<Meta.NoMovesOrTimePopup>() is { Started: true } ? (popup, "ExitButton")
+        : popup.GetBehaviour<Meta.BuyBoostersPopup>() is { Started: true } ? (popup, "CloseButton")
+        : null;
+
+    private string Describe(GameScene? scene)
+    {
+        if (scene == null)
+        {
+            return "no level is open";
+        }
+
+        var top = scene.currentPopups.Count > 0 ? scene.currentPopups.Peek().Name : "none";
+        var board = scene.gameBoard;
+        var playable = board?.possibleSwaps.Count(s => Movable(s.tileA) && Movable(s.tileB)) ?? 0;
+        return $"level {scene.level?.id}, started {scene.gameStarted}, finished {scene.gameFinished}, popup {top}, "
+            + $"at rest {new Tools.LevelDriver(Host, script).IsAtRest}, {playable} playable moves, input pending {script.HasPending}";
     }
 
     private static bool Movable(SceneNode? node) => node?.GetBehaviour<Tile>() is { } t && t is not SpecialBlock && t.isMoveElement();

@@ -21,7 +21,7 @@ public sealed record DesktopOptions
 
     public bool Gallery { get; init; }
 
-    /// <summary>A stand-in player drags listed moves whenever the board is still (demos, screenshots, frame timing).</summary>
+    /// <summary>A stand-in player drags listed moves whenever the board is still and goes on when a level ends (demos, screenshots, frame timing, soaks).</summary>
     public bool AutoPlay { get; init; }
 
     /// <summary>Which page of the gallery: 1 the board and icons, 2 the screens and panels, 3 a full board in play.</summary>
@@ -85,7 +85,7 @@ public static class CommandLine
     private static OptionReader Reader(Builder b) => new OptionReader("Lumora.Desktop [options]", "Keys: arrows move the cursor over the board, Enter or Space picks up a candy and the next arrow\nswaps it; F11 full screen; Esc back or pause (on the home screen: quit).")
         .Number("--level", "N", $"start straight in level N (1 to {Meta.LevelScene.MAX_LEVEL})", v => b.Options = b.Options with { Level = v }, 1, Meta.LevelScene.MAX_LEVEL)
         .Text("--screen", "NAME", "open the screen NAME instead of the home screen (LevelScene: the map)", v => b.Options = b.Options with { Screen = v })
-        .Flag("--autoplay", "a stand-in player drags listed moves whenever the board is still", () => b.Options = b.Options with { AutoPlay = true })
+        .Flag("--autoplay", "a stand-in player drags listed moves whenever the board is still,\nand goes on to the next level when one ends", () => b.Options = b.Options with { AutoPlay = true })
         .Number("--seed", "N", "seed the game's random numbers", v => b.Options = b.Options with { Seed = v })
         .Flag("--offline", "the stand-in native layer reports no internet: no rewarded adverts, no store", () => b.Options = b.Options with { Offline = true })
         .Flag("--no-store", "the stand-in native layer's store is closed (purchases unavailable)", () => b.Options = b.Options with { NoStore = true })

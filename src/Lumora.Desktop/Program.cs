@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lumora.Board;
 using Lumora.Bridge;
 using Lumora.Meta;
 using Lumora.Platform;
@@ -81,18 +82,28 @@ public static class Program
             return 1;
         }
 
-        if (!options.Verbose)
+        using var log = PlayerLog.Open(dataDir, options.Verbose);
+        try
         {
-            // Players see no debug chatter; errors still reach the terminal.
-            Log.SetSink((level, line) =>
-            {
-                if (level != "debug")
-                {
-                    Console.Error.WriteLine($"[{level}] {line}");
-                }
-            });
+            return Run(options, dataDir);
         }
+        catch (GameDataException e)
+        {
+            // A damaged data file is told in one line that names it; the details add nothing a designer needs.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            log.Fatal(e);
+            return 1;
+        }
+    }
 
+    private static int Run(DesktopOptions options, string dataDir)
+    {
+        // Checked before the window opens: without its settings the game cannot run at all.
+        ConfigurationCheck.Load(ResourceStore.NextToProgram());
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);
@@ -111,7 +122,9 @@ public static class Program
         Log.Debug($"First frame {backend.FirstFrameAfter.TotalSeconds:F2} s after start; the art took {backend.ArtTime.TotalSeconds:F2} s.");
         var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json"), Meta.PrefKeys.IsString), ResourceStore.NextToProgram(), new SeededRandom(seed));
         LumoraGame.Install(host);
-        var native = new NativeStandIn(new StandInOverlay(host), dataDir) { IsOnline = !options.Offline, StoreEnabled = !options.NoStore };
+        var overlay = new StandInOverlay(host);
+        backend.BackTaker = overlay.TakeBack;
+        var native = new NativeStandIn(overlay, dataDir) { IsOnline = !options.Offline, StoreEnabled = !options.NoStore };
         AdManager.Transport = native;
         if (options.Gallery || options.BenchFrames != null)
         {

@@ -40,8 +40,22 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // The art cache is read and checked while the window opens.
         var pictures = sprites.ToList();
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
-        var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
-        var reading = Task.Run(() => artCache.Load(key));
+        // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose;
+        // the key is worked out there too, off the way to the first frame.
+        var logTo = Log.CurrentSink;
+        var reading = Task.Run(() =>
+        {
+            var old = Log.SetSink(logTo);
+            try
+            {
+                var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
+                return (Key: key, Cached: artCache.Load(key));
+            }
+            finally
+            {
+                Log.SetSink(old);
+            }
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
@@ -58,7 +72,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
-        var cached = reading.Result;
+        var (key, cached) = reading.Result;
         font = GameFont.Load(sink, cached?.Font);
         PackedAtlas? fresh = null;
         atlas = new SpriteAtlas(
@@ -112,6 +126,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     /// <summary>Pointer actions a developer tool plays in place of the mouse while it has any.</summary>
     public ScriptedPointer? Script { get; set; }
 
+    /// <summary>Offered each Esc first; when it takes the key (true) the game does not see it.</summary>
+    public Func<bool>? BackTaker { get; set; }
+
     public InputSample ReadInput()
     {
         // The frame's wait is spent polling, so a click whose press and release come between two frames (a
@@ -138,13 +155,15 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         if (Script is { HasPending: true } script)
         {
             var s = script.Next();
-            return s with { BackPressed = s.BackPressed || frame.Back, Keys = s.Keys | frame.Keys };
+            return s with { BackPressed = OffersBack(s.BackPressed || frame.Back), Keys = s.Keys | frame.Keys };
         }
 
         var pressed = frame.Pressed;
         var released = frame.Released;
-        return new InputSample(pressed, released, wasHeld, frame.Position, frame.Wheel, frame.Back, frame.Keys);
+        return new InputSample(pressed, released, wasHeld, frame.Position, frame.Wheel, OffersBack(frame.Back), frame.Keys);
     }
+
+    private bool OffersBack(bool back) => back && BackTaker?.Invoke() != true;
 
     /// <summary>What one poll of raylib adds to the frame's input.</summary>
     private void Poll(FrameInput frame)

@@ -42,6 +42,10 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
     private readonly HashSet<int> touched = new();
     private readonly Queue<int> firing = new();
     private readonly List<Goal> open = new();
+    private readonly List<Match> foundT = new();
+    private readonly List<Match> foundL = new();
+    private readonly List<Match> foundHorizontal = new();
+    private readonly List<Match> foundVertical = new();
     private Rng rng = rng;
 
     public Move Choose(LevelScreen screen, List<Move> playable, List<Move> combos)
@@ -79,13 +83,14 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
         var tiles = board.tiles;
         int a = m.X1 + (m.Y1 * w), b = m.X2 + (m.Y2 * w);
         (tiles[a], tiles[b]) = (tiles[b], tiles[a]);
-        List<Match> t, l, hz, vt;
+        // Into the player's own lists, in the detectors' spare matches: read before the next scan.
+        var (t, l, hz, vt) = (foundT, foundL, foundHorizontal, foundVertical);
         try
         {
-            t = board.tShapedMatchDetector.DetectMatches(board);
-            l = board.lShapedMatchDetector.DetectMatches(board);
-            hz = board.horizontalMatchDetector.DetectMatches(board);
-            vt = board.verticalMatchDetector.DetectMatches(board);
+            board.tShapedMatchDetector.DetectMatches(board, t);
+            board.lShapedMatchDetector.DetectMatches(board, l);
+            board.horizontalMatchDetector.DetectMatches(board, hz);
+            board.verticalMatchDetector.DetectMatches(board, vt);
         }
         finally
         {

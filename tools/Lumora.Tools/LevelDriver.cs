@@ -18,6 +18,7 @@ public sealed class LevelDriver
     private readonly GameHost host;
     private readonly GameBoard? standingAlone;
     private GameScene? scene;
+    private Func<bool>? atRest;
 
     /// <param name="board">A board standing alone, without a level screen (as in the tests); otherwise the level screen's.</param>
     public LevelDriver(GameHost host, ScriptedPointer pointer, GameBoard? board = null)
@@ -75,5 +76,5 @@ public sealed class LevelDriver
 
     /// <summary>Runs until the board is at rest or <paramref name="until"/> holds; false when that takes longer than the limit.</summary>
     public bool WaitForRest(Func<bool>? until = null, double limit = SettleLimit) =>
-        host.RunUntil(() => (until?.Invoke() ?? false) || IsAtRest, limit);
+        host.RunUntil(until == null ? atRest ??= () => IsAtRest : () => until() || IsAtRest, limit);
 }

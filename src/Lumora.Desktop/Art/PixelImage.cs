@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumora.Platform;
 
 namespace Lumora.Desktop.Art;
@@ -41,6 +42,7 @@ public sealed class PixelImage
     public void Fill(Sdf shape, Paint paint, float soft = 1f) => Fill(shape, paint, soft, 0, 0, Width, Height);
 
     /// <summary>As <see cref="Fill(Sdf, Paint, float)"/>, looking only at pixels inside the box (the shape lies within it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Sdf shape, Paint paint, float soft, float x0, float y0, float x1, float y1)
     {
         soft = MathF.Max(soft, 0.01f);
@@ -53,6 +55,7 @@ public sealed class PixelImage
             return;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int j)
         {
             var y = j + 0.5f;
@@ -86,6 +89,7 @@ public sealed class PixelImage
     }
 
     /// <summary>Multiplies the alpha of everything painted so far by a shape's coverage (cuts a hole outside it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mask(Sdf shape, float soft = 1f)
     {
         for (var j = 0; j < Height; j++)
@@ -103,6 +107,7 @@ public sealed class PixelImage
     }
 
     /// <summary>Paints another picture over this one, scaled to fill it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(PixelImage other, float x, float y, float w, float h, float alpha = 1f)
     {
         for (var j = 0; j < Height; j++)
@@ -128,6 +133,7 @@ public sealed class PixelImage
     }
 
     /// <summary>Bilinear sample of premultiplied channels at pixel coordinates.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Sample(float u, float v, out float r, out float g, out float b, out float a)
     {
         var fx = u - 0.5f;
@@ -153,6 +159,7 @@ public sealed class PixelImage
     public float AlphaAt(int x, int y) => Data[(((y * Width) + x) * 4) + 3];
 
     /// <summary>Premultiplied bytes, RGBA, for a texture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToBytes()
     {
         var bytes = new byte[Data.Length];
@@ -165,6 +172,7 @@ public sealed class PixelImage
     }
 
     /// <summary>Whether every pixel is (all but) fully covered, so it can be drawn without blending.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool IsOpaque()
     {
         for (var k = 3; k < Data.Length; k += 4)
@@ -178,6 +186,7 @@ public sealed class PixelImage
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Coverage(float d, float soft)
     {
         if (soft <= 1f)
@@ -189,6 +198,7 @@ public sealed class PixelImage
         return t * t * (3f - (2f * t));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Blend(int k, Color c, float cov)
     {
         var a = Math.Clamp(c.A, 0f, 1f) * cov;

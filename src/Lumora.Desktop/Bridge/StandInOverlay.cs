@@ -20,6 +20,9 @@ public sealed class StandInOverlay(GameHost host) : INativeStandInUi
 
     public const string RootName = "NativeStandIn";
 
+    // What Esc does to each open card, the front-most last.
+    private readonly List<(SceneNode Root, Action Back)> backs = new();
+
     public void ShowAdvert(AdvertKind kind, string placement, Action<bool> done)
     {
         var (root, card) = Open(kind switch
@@ -51,6 +54,7 @@ public sealed class StandInOverlay(GameHost host) : INativeStandInUi
 
         timer.Ended = () => Finish(true);
         skip.onClick.AddListener(() => Finish(false));
+        OnBack(root, () => Finish(false));
     }
 
     public void ConfirmPurchase(string productId, string price, Action<bool> done)
@@ -73,6 +77,7 @@ public sealed class StandInOverlay(GameHost host) : INativeStandInUi
 
         buy.onClick.AddListener(() => Finish(true));
         cancel.onClick.AddListener(() => Finish(false));
+        OnBack(root, () => Finish(false));
     }
 
     public void ShowLeaderboard(IReadOnlyList<int> scores)
@@ -82,14 +87,37 @@ public sealed class StandInOverlay(GameHost host) : INativeStandInUi
             ? "No scores yet."
             : string.Join("\n", scores.Take(5).Select((s, i) => string.Format(CultureInfo.InvariantCulture, "{0}.  {1} stars", i + 1, s)));
         UiKit.Text(card, "Scores", lines, 0f, 30f, 420f, 220f, 30f);
-        UiKit.Button(card, "CloseButton", "button_green", 0f, -130f, 220f, 80f, "OK", onClick: () =>
+        void Close()
         {
             if (!root.IsDestroyed)
             {
                 root.Destroy();
             }
-        });
+        }
+
+        UiKit.Button(card, "CloseButton", "button_green", 0f, -130f, 220f, 80f, "OK", onClick: Close);
+        OnBack(root, Close);
     }
+
+    /// <summary>
+    /// Esc while a card is open is the card's: it skips the advert, cancels the purchase or closes the leaderboard,
+    /// and the screen under it never hears of it. False when no card is open.
+    /// </summary>
+    public bool TakeBack()
+    {
+        backs.RemoveAll(b => b.Root.IsDestroyed);
+        if (backs.Count == 0)
+        {
+            return false;
+        }
+
+        var (_, back) = backs[^1];
+        backs.RemoveAt(backs.Count - 1);
+        back();
+        return true;
+    }
+
+    private void OnBack(SceneNode root, Action back) => backs.Add((root, back));
 
     /// <summary>The dark panel and a card with a title, on a canvas of their own that outlives screen changes.</summary>
     private (SceneNode Root, SceneNode Card) Open(string title)

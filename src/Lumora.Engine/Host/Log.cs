@@ -12,6 +12,9 @@ public static class Log
 
     private static Action<string, string> Sink => sinkOfThread ?? ToConsole;
 
+    /// <summary>The calling thread's sink, for work it hands to another thread to log the same way.</summary>
+    public static Action<string, string> CurrentSink => Sink;
+
     /// <summary>Redirects the log of the calling thread; returns the previous sink so that a test can put it back.</summary>
     public static Action<string, string> SetSink(Action<string, string> newSink)
     {

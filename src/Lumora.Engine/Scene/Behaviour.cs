@@ -71,6 +71,24 @@ public abstract class Behaviour
     }
 
     /// <summary>
+    /// Starts a routine as <see cref="StartRoutine"/> does, in the handle of <paramref name="ended"/> when that is
+    /// one of this behaviour's that has ended and that the scheduler has let go of, so that a routine run again
+    /// and again costs no new handle. Only the caller may hold <paramref name="ended"/>.
+    /// </summary>
+    public Routine RestartRoutine(Routine? ended, IEnumerator body)
+    {
+        if (ended == null || ended.Owner != this || ended.IsRunning || ended.Scheduled || State != BehaviourState.Enabled)
+        {
+            return StartRoutine(body);
+        }
+
+        ended.Restart(body);
+        routines.Add(ended);
+        Host.Routines.Add(ended);
+        return ended;
+    }
+
+    /// <summary>
     /// Starts a routine whose first step runs at once, inside the caller, up to its first wait; the rest
     /// runs as any routine's. For rules whose first action must show in the frame that asked for it
     /// (a countdown that drops its first second as it starts). An end-of-frame wait in that first step

@@ -18,6 +18,9 @@ public sealed class Routine
         top = body;
     }
 
+    /// <summary>True while the scheduler holds the routine on one of its lists, ended or not.</summary>
+    internal bool Scheduled { get; set; }
+
     public Behaviour Owner { get; }
 
     public bool IsRunning { get; private set; } = true;
@@ -29,6 +32,18 @@ public sealed class Routine
     internal Func<bool>? Condition { get; private set; }
 
     internal Routine? Awaited { get; private set; }
+
+    /// <summary>An ended routine, off every list of the scheduler, begins again with a new body.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        top = body;
+        outer?.Clear();
+        IsRunning = true;
+        Kind = WaitKind.NextFrame;
+        WakeTime = 0;
+        Condition = null;
+        Awaited = null;
+    }
 
     public void Stop()
     {

@@ -43,7 +43,14 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void Add(Routine r) => pending.Add(r);
+    internal void Add(Routine r)
+    {
+        r.Scheduled = true;
+        pending.Add(r);
+    }
+
+    /// <summary>The scheduler lets go of a routine that has ended: from now on it is on none of its lists.</summary>
+    private static void Drop(Routine r) => r.Scheduled = false;
 
     internal void ResumeAll()
     {
@@ -59,18 +66,9 @@ public sealed class RoutineScheduler
         for (var i = 0; i < active.Count; i++)
         {
             var r = active[i];
-            if (!r.IsRunning)
+            if (!r.IsRunning || (r.Kind != Routine.WaitKind.EndOfFrame && r.IsReady(now) && !TryStep(r, now)) || !r.IsRunning)
             {
-                continue;
-            }
-
-            if (r.Kind != Routine.WaitKind.EndOfFrame && r.IsReady(now) && !TryStep(r, now))
-            {
-                continue;
-            }
-
-            if (!r.IsRunning)
-            {
+                Drop(r);
                 continue;
             }
 
@@ -100,13 +98,9 @@ public sealed class RoutineScheduler
         endOfFrame = endOfFrameNext;
         foreach (var r in batch)
         {
-            if (!r.IsRunning)
+            if (!r.IsRunning || !TryStep(r, now) || !r.IsRunning)
             {
-                continue;
-            }
-
-            if (!TryStep(r, now) || !r.IsRunning)
-            {
+                Drop(r);
                 continue;
             }
 

@@ -10,6 +10,8 @@ namespace Lumora.Platform;
 /// </summary>
 public sealed class FilePrefsStore : MemoryPrefsStore
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly Func<string, bool>? isStringKey;
     private bool writeFailing;
 
@@ -84,6 +86,8 @@ public sealed class FilePrefsStore : MemoryPrefsStore
     private static List<KeyValuePair<string, object>> Parse(byte[] bytes, Func<string, bool>? isStringKey, out List<string> skipped)
     {
         skipped = new List<string>();
+        // A string of broken UTF-8 would fail only when read, as another kind of error: it is refused here.
+        StrictUtf8.GetCharCount(bytes);
         using var doc = JsonDocument.Parse(bytes);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {

@@ -17,9 +17,14 @@ public static class FileUtils
         {
             text = resources.LoadText(path);
         }
-        catch (ResourceNotFoundException e)
+        catch (Exception e) when (e is ResourceNotFoundException or DataFileException)
         {
             throw new GameDataException(path, e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Permissions, a file gone between the look and the read, a failing disk.
+            throw new GameDataException(path, $"{resources.Describe(path)} cannot be read: {DataFile.Cut(e.Message, 200)}", e);
         }
 
         return reader.Read<T>(text, resources.Describe(path));

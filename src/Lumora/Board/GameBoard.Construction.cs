@@ -72,7 +72,7 @@ public partial class GameBoard
     /// <summary>Loads the configuration afresh and builds the current level's board.</summary>
     public void LoadLevel()
     {
-        gameConfig = FileUtils.LoadJsonFile<GameConfiguration>(new GameJsonReader(), "game_configuration");
+        gameConfig = ConfigurationCheck.Load(Host.Resources);
         ResetLevelData();
     }
 

@@ -12,14 +12,44 @@ public partial class GameBoard
 
     private readonly List<Match> keptMatches = new();
     private readonly HashSet<SceneNode> claimedTiles = new();
+    private readonly List<Match> foundT = new();
+    private readonly List<Match> foundL = new();
+    private readonly List<Match> foundHorizontal = new();
+    private readonly List<Match> foundVertical = new();
+    private bool resolving;
 
     /// <summary>Returns whether anything matched; when nothing did, nothing has changed.</summary>
     public virtual bool HandleMatches(bool isPlayerMatch)
     {
-        var tShaped = tShapedMatchDetector.DetectMatches(this);
-        var lShaped = lShapedMatchDetector.DetectMatches(this);
-        var horizontal = horizontalMatchDetector.DetectMatches(this);
-        var vertical = verticalMatchDetector.DetectMatches(this);
+        // A step runs after every move and every fall: its matches live in the board's own lists and the
+        // detectors' spare objects, unless a step is already under way further up (its matches still in use).
+        if (resolving)
+        {
+            return ResolveStep(isPlayerMatch, tShapedMatchDetector.DetectMatches(this), lShapedMatchDetector.DetectMatches(this),
+                horizontalMatchDetector.DetectMatches(this), verticalMatchDetector.DetectMatches(this));
+        }
+
+        resolving = true;
+        try
+        {
+            tShapedMatchDetector.DetectMatches(this, foundT);
+            lShapedMatchDetector.DetectMatches(this, foundL);
+            horizontalMatchDetector.DetectMatches(this, foundHorizontal);
+            verticalMatchDetector.DetectMatches(this, foundVertical);
+            return ResolveStep(isPlayerMatch, foundT, foundL, foundHorizontal, foundVertical);
+        }
+        finally
+        {
+            resolving = false;
+            foundT.Clear();
+            foundL.Clear();
+            foundHorizontal.Clear();
+            foundVertical.Clear();
+        }
+    }
+
+    private bool ResolveStep(bool isPlayerMatch, List<Match> tShaped, List<Match> lShaped, List<Match> horizontal, List<Match> vertical)
+    {
         SelectMatches(tShaped, lShaped, horizontal, vertical);
         if (keptMatches.Count == 0)
         {

@@ -94,10 +94,19 @@ public class GameScene : BaseScene
         StopRoutine(endPopupRoutine);
         endPopupRoutine = null;
         gameBoard.AbandonAttempt();
-        var record = LevelScene.getLevelDataId(level.id);
-        record.id = level.id;
-        Manager.levelJsonData = record;
-        gameBoard.ResetLevelData();
+        try
+        {
+            var record = LevelScene.getLevelDataId(level.id);
+            record.id = level.id;
+            Manager.levelJsonData = record;
+            gameBoard.ResetLevelData();
+        }
+        catch (GameDataException e)
+        {
+            LeaveDamagedLevel(e);
+            return;
+        }
+
         level = gameBoard.level;
         OpenGoalsPopup();
     }
@@ -335,9 +344,26 @@ public class GameScene : BaseScene
 
     protected override void OnStart()
     {
-        gameBoard.LoadLevel();
+        try
+        {
+            gameBoard.LoadLevel();
+        }
+        catch (GameDataException e)
+        {
+            LeaveDamagedLevel(e);
+            return;
+        }
+
         level = gameBoard.level;
         OpenGoalsPopup();
+    }
+
+    /// <summary>The level cannot be built or rebuilt from its data: the player is told, and goes back to the map.</summary>
+    private void LeaveDamagedLevel(GameDataException e)
+    {
+        gameFinished = true;
+        gameBoard.Node.SetActive(false);
+        DamagedLevelAlert.Show(this, Manager.levelJsonData?.id ?? Manager.lastSelectedLevel, e, () => Transition.LoadLevel(LevelScene.SceneName, 1f, Color.Black));
     }
 
     protected override void OnUpdate()

@@ -5,9 +5,8 @@ namespace Lumora.Matching;
 /// <summary>Straight runs of three or more along the rows, each run once and whole.</summary>
 public sealed class HorizontalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board)
+    protected override void Detect(GameBoard board, List<Match> result)
     {
-        var result = new List<Match>();
         var cells = Read(board);
         for (var y = 0; y < cells.Height; y++)
         {
@@ -17,7 +16,7 @@ public sealed class HorizontalMatchDetector : MatchDetector
                 var c = cells.ColourAt(x, y);
                 if (c >= 0 && cells.Is(x + 1, y, c) && cells.Is(x + 2, y, c))
                 {
-                    var match = new Match { type = MatchType.Horizontal };
+                    var match = NewMatch(MatchType.Horizontal);
                     cells.Extend(match, x, y, 1, 0, c);
                     result.Add(match);
                     x += match.tiles.Count;
@@ -28,7 +27,5 @@ public sealed class HorizontalMatchDetector : MatchDetector
                 }
             }
         }
-
-        return result;
     }
 }

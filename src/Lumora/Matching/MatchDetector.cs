@@ -6,10 +6,56 @@ namespace Lumora.Matching;
 /// <summary>Scans the whole board for one kind of match; reads the board, never changes it.</summary>
 public abstract class MatchDetector
 {
-    public abstract List<Match> DetectMatches(GameBoard board);
-
     // Scratch space for one scan, overwritten by the next: the colour of each cell's candy, or −1.
     private int[] colours = [];
+
+    // The matches of the last pooled scan, handed out again by the next one.
+    private readonly List<Match> spare = new();
+    private bool pooled;
+    private int spareUsed;
+
+    /// <summary>Every match on the board, each a new object the caller may keep.</summary>
+    public List<Match> DetectMatches(GameBoard board)
+    {
+        var result = new List<Match>();
+        pooled = false;
+        Detect(board, result);
+        return result;
+    }
+
+    /// <summary>
+    /// The same matches into <paramref name="into"/>, in objects this detector hands out again on its next
+    /// pooled scan: for a caller done with them before it scans again, as every resolution step is.
+    /// </summary>
+    public void DetectMatches(GameBoard board, List<Match> into)
+    {
+        into.Clear();
+        pooled = true;
+        spareUsed = 0;
+        Detect(board, into);
+        pooled = false;
+    }
+
+    protected abstract void Detect(GameBoard board, List<Match> result);
+
+    /// <summary>An empty match of the type: a spare one on a pooled scan, otherwise a new one.</summary>
+    protected Match NewMatch(MatchType type)
+    {
+        if (!pooled)
+        {
+            return new Match { type = type };
+        }
+
+        if (spareUsed == spare.Count)
+        {
+            spare.Add(new Match());
+        }
+
+        var match = spare[spareUsed++];
+        match.type = type;
+        match.tiles.Clear();
+        return match;
+    }
 
     /// <summary>Reads the board once into colours by cell, so the patterns compare numbers, not pieces.</summary>
     protected Cells Read(GameBoard board)
@@ -71,7 +117,7 @@ public abstract class MatchDetector
         /// <summary>(start dx, start dy, step dx, step dy) quadruples, in the order the arms are lengthened.</summary>
         private readonly int[] arms = arms;
 
-        public Match? Find(in Cells cells, int x, int y, int color, MatchType type)
+        public Match? Find(MatchDetector detector, in Cells cells, int x, int y, int color, MatchType type)
         {
             for (var i = 2; i < baseCells.Length; i += 2)
             {
@@ -81,7 +127,7 @@ public abstract class MatchDetector
                 }
             }
 
-            var match = new Match { type = type };
+            var match = detector.NewMatch(type);
             for (var i = 0; i < baseCells.Length; i += 2)
             {
                 match.AddTile(cells.NodeAt(x + baseCells[i], y + baseCells[i + 1]));
@@ -97,9 +143,8 @@ public abstract class MatchDetector
     }
 
     /// <summary>The T and L scans: rows from the top, the scan cell no further right than width − 3, patterns in order.</summary>
-    protected List<Match> ScanShapes(GameBoard board, Pattern[] patterns, MatchType type)
+    protected void ScanShapes(GameBoard board, Pattern[] patterns, MatchType type, List<Match> result)
     {
-        var result = new List<Match>();
         var cells = Read(board);
         for (var y = 0; y < cells.Height; y++)
         {
@@ -113,14 +158,12 @@ public abstract class MatchDetector
 
                 foreach (var pattern in patterns)
                 {
-                    if (pattern.Find(cells, x, y, colour, type) is { } match)
+                    if (pattern.Find(this, cells, x, y, colour, type) is { } match)
                     {
                         result.Add(match);
                     }
                 }
             }
         }
-
-        return result;
     }
 }

@@ -17,5 +17,5 @@ public sealed class TshapedMatchDetector : MatchDetector
         new([0, 0, -1, 0, 1, 0, 0, 1, 0, 2], [-2, 0, -1, 0, 2, 0, 1, 0, 0, 3, 0, 1]),
     ];
 
-    public override List<Match> DetectMatches(GameBoard board) => ScanShapes(board, Patterns, MatchType.TShaped);
+    protected override void Detect(GameBoard board, List<Match> result) => ScanShapes(board, Patterns, MatchType.TShaped, result);
 }

@@ -5,9 +5,8 @@ namespace Lumora.Matching;
 /// <summary>Straight runs of three or more down the columns, column by column from the left.</summary>
 public sealed class VerticalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board)
+    protected override void Detect(GameBoard board, List<Match> result)
     {
-        var result = new List<Match>();
         var cells = Read(board);
         for (var x = 0; x < cells.Width; x++)
         {
@@ -17,7 +16,7 @@ public sealed class VerticalMatchDetector : MatchDetector
                 var c = cells.ColourAt(x, y);
                 if (c >= 0 && cells.Is(x, y + 1, c) && cells.Is(x, y + 2, c))
                 {
-                    var match = new Match { type = MatchType.Vertical };
+                    var match = NewMatch(MatchType.Vertical);
                     cells.Extend(match, x, y, 0, 1, c);
                     result.Add(match);
                     y += match.tiles.Count;
@@ -28,7 +27,5 @@ public sealed class VerticalMatchDetector : MatchDetector
                 }
             }
         }
-
-        return result;
     }
 }

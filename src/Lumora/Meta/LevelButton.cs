@@ -153,7 +153,18 @@ public sealed class LevelButton : Behaviour
         }
 
         var level = numLevel;
-        scene.OpenPopup<StartGamePopup>(StartGamePopup.Path, popup => popup.LoadLevelData(level));
+        Board.Level record;
+        try
+        {
+            record = LevelScene.getLevelDataId(level);
+        }
+        catch (Board.GameDataException e)
+        {
+            DamagedLevelAlert.Show(scene, level, e);
+            return;
+        }
+
+        scene.OpenPopup<StartGamePopup>(StartGamePopup.Path, popup => popup.LoadLevelData(level, record));
     }
 
     private static int NextLevel => LevelScene.Inst?.nextLevel ?? LevelScene.ReadNextLevel();

@@ -36,12 +36,14 @@ public class LivesSystem : Behaviour
             return new DateTime(ticks, DateTimeKind.Local);
         }
 
-        Log.Error($"The saved time of the next life is not a time ('{text}'); no refill countdown is resumed.");
+        Log.Error($"The saved time of the next life is not a time ('{DataFile.Cut(text, 40)}'); no refill countdown is resumed.");
         return null;
     }
 
     public void AddLife()
     {
+        // The life and the due moment of the next one are saved together.
+        using var batch = PlayerUtil.Batch();
         var lives = PlayerUtil.GetInt(PrefKeys.NumLives) + 1;
         PlayerUtil.SetInt(PrefKeys.NumLives, lives);
         if (lives >= Config.maxLives)
@@ -56,6 +58,7 @@ public class LivesSystem : Behaviour
 
     public virtual void RemoveLife()
     {
+        using var batch = PlayerUtil.Batch();
         var lives = Math.Max(PlayerUtil.GetInt(PrefKeys.NumLives) - 1, 0);
         PlayerUtil.SetInt(PrefKeys.NumLives, lives);
         if (lives < Config.maxLives && !runningCountdown)
@@ -157,20 +160,19 @@ public class LivesSystem : Behaviour
             return;
         }
 
+        // The fraction of a second carries over, so the countdown keeps time with the clock. The due moment
+        // was saved when the countdown started and does not move, so the save is not written again here.
         accTime += DeltaTime;
-        if (accTime < 1.0f)
+        while (runningCountdown && accTime >= 1.0f)
         {
-            return;
-        }
-
-        accTime = 0f;
-        timeSpan -= TimeSpan.FromSeconds(1);
-        SetTimeToNextLife((int)timeSpan.TotalSeconds);
-        NotifyUpdated();
-        if (timeSpan <= TimeSpan.Zero)
-        {
-            StopCountdown();
-            AddLife();
+            accTime -= 1.0f;
+            timeSpan -= TimeSpan.FromSeconds(1);
+            NotifyUpdated();
+            if (timeSpan <= TimeSpan.Zero)
+            {
+                StopCountdown();
+                AddLife();
+            }
         }
     }
 

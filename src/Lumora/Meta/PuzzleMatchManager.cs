@@ -50,7 +50,7 @@ public sealed class PuzzleMatchManager : Behaviour
 
         livesSystem = Node.GetBehaviour<LivesSystem>()!;
         coinsSystem = Node.GetBehaviour<CoinsSystem>()!;
-        gameConfig = FileUtils.LoadJsonFile<GameConfiguration>(new GameJsonReader(), "game_configuration");
+        gameConfig = ConfigurationCheck.Load(Host.Resources);
         if (!PlayerUtil.HasKey(PrefKeys.NumLives))
         {
             PlayerUtil.SetInt(PrefKeys.NumLives, gameConfig.maxLives);

@@ -73,10 +73,13 @@ public sealed class StartGamePopup : Popup
         return root;
     }
 
-    public void LoadLevelData(int levelNum)
+    public void LoadLevelData(int levelNum) => LoadLevelData(levelNum, LevelScene.getLevelDataId(levelNum));
+
+    /// <summary>Shows the level whose record <paramref name="record"/> was read from its file already.</summary>
+    public void LoadLevelData(int levelNum, Level record)
     {
         numLevel = levelNum;
-        level = LevelScene.getLevelDataId(levelNum);
+        level = record;
         // A level without a file of its own plays another level's file under its own number.
         level.id = levelNum;
         levelText.Text = "Level " + levelNum;

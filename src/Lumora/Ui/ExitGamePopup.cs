@@ -41,7 +41,8 @@ public sealed class ExitGamePopup : Popup
         quitsGame = true;
         title?.Text = "Quit Lumora?";
         text?.Text = "Your stars and lives are saved.";
-        heart?.SetActive(false);
+        // A whole heart: quitting costs no life.
+        heart?.GetBehaviour<UiImage>()?.Sprite = UiKit.Sprite("heart");
         exitLabel?.Text = "Quit";
     }
 

@@ -33,7 +33,7 @@ public sealed class SoundFx : Behaviour
 
         returning ??= new ReturnToPool(this, wait);
         returning.Restart(wait);
-        returnRoutine = StartRoutine(returning);
+        returnRoutine = RestartRoutine(returnRoutine, returning);
     }
 
     /// <summary>Returns the player to its pool, which stops the sound.</summary>

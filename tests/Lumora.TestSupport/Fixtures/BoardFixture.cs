@@ -20,6 +20,8 @@ public sealed class BoardFixture
           "numExtraMoves": 5, "numExtraTime": 15, "extraMovesCost": 900, "extraTimeCost": 900 }
         """;
 
+    private Tools.LevelDriver? driver;
+
     private BoardFixture(GameHost host, HeadlessBackend backend, GameBoard board)
     {
         Host = host;
@@ -136,7 +138,7 @@ public sealed class BoardFixture
     }
 
     /// <summary>Runs until nothing moves and no swap runs; false when that takes longer than <paramref name="seconds"/>.</summary>
-    public bool Settle(double seconds = 600) => new Tools.LevelDriver(Host, Backend.Pointer, Board).WaitForRest(limit: seconds);
+    public bool Settle(double seconds = 600) => (driver ??= new Tools.LevelDriver(Host, Backend.Pointer, Board)).WaitForRest(limit: seconds);
 
     /// <summary>The listed swaps as cell pairs, "x,y-x,y" with tileA first, read from the pieces' own cells.</summary>
     public List<string> SwapCells() =>

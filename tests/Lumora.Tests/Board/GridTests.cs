@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumora.Board;
 using Lumora.Meta;
 using Lumora.Platform;
+using Lumora.Tests.Fixtures;
 using Lumora.Ui;
 using Lumora.Ui.Art;
 using Xunit;
@@ -13,7 +14,7 @@ public class GridTests
     private static (GameHost Host, GameBoard Board, TilePool Pool) NewBoard(int width, int height, params ElementType[] elements)
     {
         var resources = new ResourceStore(null);
-        resources.AddText("game_configuration", "{}");
+        resources.AddText("game_configuration", BoardFixture.DefaultConfig);
         var (host, _) = HeadlessRun.Create(resources);
         GameSprites.Register(host.Sprites);
         host.AddRoot(PuzzleMatchManager.BuildNode());

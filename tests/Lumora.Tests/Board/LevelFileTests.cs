@@ -79,6 +79,33 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void A_data_file_that_cannot_be_read_is_a_clear_error_naming_it()
+    {
+        var root = Directory.CreateTempSubdirectory("lumora-resources");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root.FullName, "Levels"));
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(root.FullName, "Levels", "5.json")]))
+            {
+                mkfifo.WaitForExit();
+            }
+
+            File.WriteAllText(Path.Combine(root.FullName, "game_configuration.json"), new string(' ', (int)DataFile.MaxBytes + 1));
+            var resources = new ResourceStore(root.FullName);
+
+            var pipe = Assert.Throws<GameDataException>(() => FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/5", resources));
+            var big = Assert.Throws<GameDataException>(() => ConfigurationCheck.Load(resources));
+
+            Assert.Contains("5.json' is not a regular file", pipe.Message);
+            Assert.Contains("game_configuration.json' is 4194305 bytes", big.Message);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_shipped_configuration_loads_with_five_coin_packs_and_scores_pieces_by_class()
     {
         var config = FileUtils.LoadJsonFile<GameConfiguration>(new GameJsonReader(), "game_configuration", ResourceStore.NextToProgram());
@@ -180,6 +207,42 @@ public class LevelFileTests
         Assert.InRange(e.Message.Length, 1, 400);
         var tag = Assert.Throws<GameDataException>(() => ReadLevel($$"""{ "goals": [ { "$type": "{{new string('G', 1_000_000)}}" } ] }"""));
         Assert.InRange(tag.Message.Length, 1, 400);
+    }
+
+    // the damage (a text replaced in the shipped configuration), and words the fault must contain
+    [Theory]
+    [InlineData("", "", "")]
+    [InlineData("\"maxLives\": 5", "\"maxLives\": 0", "maxLives 0 is outside 1 to 9")]
+    [InlineData("\"timeToNextLife\": 1800", "\"timeToNextLife\": 0", "timeToNextLife 0 is outside")]
+    [InlineData("\"livesRefillCost\": 900", "\"livesRefillCost\": -900", "livesRefillCost is -900, below 0")]
+    [InlineData("\"scoreOverrides\": [", "\"scoreOverrides\": null, \"x\": [", "\"scoreOverrides\" is null")]
+    [InlineData("\"scoreOverrides\": [", "\"scoreOverrides\": [ null, ", "scoreOverrides 1: null")]
+    [InlineData("\"type\": \"Frozen\"", "\"type\": 6", "scoreOverrides 9: type 6 is not an ElementType")]
+    [InlineData("\"type\": \"NormalCandy\", \"score\": 60", "\"type\": 9, \"score\": 60", "type 9 is not a TileScoreType")]
+    [InlineData("\"score\": 120", "\"score\": -1", "scoreOverrides 2: a score of -1")]
+    [InlineData("\"iapItems\": [", "\"iapItems\": null, \"x\": [", "\"iapItems\" is null")]
+    [InlineData("\"coinIcon\": \"VeryLarge\"", "\"coinIcon\": 6", "iapItems 5: coinIcon 6 is not a CoinIcon")]
+    [InlineData("\"storeId\": \"lumora.coins.1000\"", "\"storeId\": null", "iapItems 1: \"storeId\" is null")]
+    [InlineData("\"numCoins\": 2500", "\"numCoins\": -1", "iapItems 2: -1 coins")]
+    [InlineData("{ \"Lollipop\": 1, \"Bomb\": 1, \"Switch\": 1, \"ColorBomb\": 1 }", "null", "\"ingameBoosterAmountAds\" is null")]
+    [InlineData("\"ColorBomb\": 1000", "\"ColorBomb\": -5", "ingameBoosterCost gives ColorBomb -5")]
+    [InlineData("\"ColorBomb\": 3 }", "\"ColorBomb\": 3, \"9\": 1 }", "ingameBoosterAmount names 9")]
+    public void A_configuration_read_whole_but_unusable_is_refused_with_its_first_fault(string damage, string repair, string fault)
+    {
+        var shipped = File.ReadAllText(Path.Combine(ResourceStore.NextToProgram().RootDirectory!, "game_configuration.json"));
+        var resources = new ResourceStore(null);
+        resources.AddText(ConfigurationCheck.Path, damage.Length == 0 ? shipped : shipped.Replace(damage, repair, StringComparison.Ordinal));
+
+        if (fault.Length == 0)
+        {
+            Assert.Equal(5, ConfigurationCheck.Load(resources).maxLives);
+        }
+        else
+        {
+            var e = Assert.Throws<GameDataException>(() => ConfigurationCheck.Load(resources));
+            Assert.StartsWith("'game_configuration' (in memory) is not a usable configuration: ", e.Message);
+            Assert.Contains(fault, e.Message);
+        }
     }
 
     [Fact]

@@ -93,12 +93,49 @@ public sealed class PlayerJourneyTests : IDisposable
         Assert.InRange(lives.timeSpan.TotalSeconds, 1800 - 600 - 2, 1800 - 600 + 1);
     }
 
-    private (GameHost Host, HeadlessBackend Backend) Start(int seed, Action<IPrefsStore>? saves = null, DateTime? clock = null)
+    [Fact]
+    public void A_damaged_level_is_told_in_an_alert_and_the_player_stays_on_or_goes_back_to_the_map()
+    {
+        var (host, backend) = Start(seed: 5, saves: p => p.SetInt(PrefKeys.NextLevel, 13), damage: r => r.AddText("Levels/13", LevelText(13, 6, "null")));
+        var errors = new List<string>();
+        var oldSink = Log.SetSink((level, line) => errors.Add(line));
+        Press(host, backend, "PlayButton");
+        var map = WaitForMap(host);
+
+        PressNode(host, backend, ButtonOf(map, 13).buttonImage.Node);
+        var alert = WaitForTop<AlertPopup>(host, map);
+        Assert.Equal(("Level 13", DamagedLevelAlert.Text), (alert.titleText.Text, alert.bodyText.Text));
+        Assert.Single(map.currentPopups);
+        Press(host, backend, "OkButton", alert.Node);
+        Assert.True(host.RunUntil(() => map.currentPopups.Count == 0, 3));
+        host.RunFor(Popup.CloseTime);
+
+        // The file goes bad while the level-start popup is up: the level is left as soon as it opens.
+        PressNode(host, backend, ButtonOf(map, 12).buttonImage.Node);
+        var start = WaitForTop<StartGamePopup>(host, map);
+        host.Resources.AddText("game_configuration", "{ \"maxLives\": 5, \"timeToNextLife\": 1800, \"iapItems\": null }");
+        Press(host, backend, "PlayButton", start.Node);
+        var scene = WaitForLevel(host);
+        alert = WaitForTop<AlertPopup>(host, scene);
+        Assert.Equal("Level 12", alert.titleText.Text);
+        Assert.False(scene.gameBoard.Node.ActiveInHierarchy);
+        Press(host, backend, "OkButton", alert.Node);
+        WaitForMap(host);
+
+        Log.SetSink(oldSink);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("'Levels/13'", errors[0]);
+        Assert.Contains("goal 1: null", errors[0]);
+        Assert.Contains("\"iapItems\" is null", errors[1]);
+    }
+
+    private (GameHost Host, HeadlessBackend Backend) Start(int seed, Action<IPrefsStore>? saves = null, DateTime? clock = null, Action<ResourceStore>? damage = null)
     {
         var resources = ResourceStore.NextToProgram();
         // The road is the subject here, not the shipped levels' difficulty: one level any move wins, one no move can.
         resources.AddText("Levels/1", LevelText(1, limit: 20, goal: """{ "$type": "Brightleaf.Game.Common.ReachScoreGoal", "score": 600 }"""));
         resources.AddText("Levels/13", LevelText(13, limit: 6, goal: """{ "$type": "Brightleaf.Game.Common.CollectCandyGoal", "candyType": "Blue", "amount": 500 }"""));
+        damage?.Invoke(resources);
         var (host, backend) = HeadlessRun.Create(resources, new FilePrefsStore(SavePath), seed);
         if (clock is { } now)
         {

@@ -7,11 +7,25 @@ namespace Lumora.Tests.Matching;
 
 public class MatchDetectorTests
 {
-    /// <summary>Each match as its cells in the order the detector added them, "x,y" separated by spaces.</summary>
-    private static string[] Found(BoardFixture f, MatchDetector detector) =>
-        detector.DetectMatches(f.Board)
-            .Select(m => string.Join(' ', m.tiles.Select(t => $"{t.GetBehaviour<Tile>()!.x},{t.GetBehaviour<Tile>()!.y}")))
-            .ToArray();
+    /// <summary>
+    /// Each match as its cells in the order the detector added them, "x,y" separated by spaces. A scan into
+    /// spare matches must find the same, also when it hands out the objects of a scan before it.
+    /// </summary>
+    private static string[] Found(BoardFixture f, MatchDetector detector)
+    {
+        var fresh = Describe(detector.DetectMatches(f.Board));
+        var into = new List<Match>();
+        for (var scan = 0; scan < 2; scan++)
+        {
+            detector.DetectMatches(f.Board, into);
+            Assert.Equal(fresh, Describe(into));
+        }
+
+        return fresh.Select(m => m.Cells).ToArray();
+    }
+
+    private static List<(Lumora.Matching.MatchType Type, string Cells)> Describe(List<Match> found) =>
+        found.Select(m => (m.type, string.Join(' ', m.tiles.Select(t => $"{t.GetBehaviour<Tile>()!.x},{t.GetBehaviour<Tile>()!.y}")))).ToList();
 
     [Theory]
     // board, horizontal matches, vertical matches

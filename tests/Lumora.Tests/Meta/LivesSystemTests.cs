@@ -54,6 +54,7 @@ public class LivesSystemTests
     public void A_display_shows_the_time_left_on_subscribing_and_a_second_less_a_second_later()
     {
         var (host, system) = Run(Saves(3, 100.5));
+        var due = host.Clock.Now.AddSeconds(100);
         var shown = new List<string>();
         system.Subscribe((span, _) => shown.Add(LivesSystem.FormatTimeLeft(span)), _ => shown.Add("Full"));
         Assert.Equal(["01:40"], shown);
@@ -61,15 +62,47 @@ public class LivesSystemTests
         Assert.Equal(["01:40"], shown);
         host.RunFor(0.1);
         Assert.Equal(["01:40", "01:39"], shown);
-        Assert.Equal(Ticks(host.Clock.Now.AddSeconds(99)), host.Prefs.GetString("next_life_time"));
+        Assert.Equal(Ticks(due), host.Prefs.GetString("next_life_time"));
+    }
+
+    /// <summary>Counts the writes a file store would make.</summary>
+    private sealed class CountingStore : MemoryPrefsStore
+    {
+        public int Writes { get; private set; }
+
+        protected override void Changed() => Writes++;
     }
 
     [Fact]
-    public void A_long_frame_removes_one_second_only_and_a_countdown_due_at_once_adds_the_life_at_its_first_tick()
+    public void The_countdown_keeps_the_fractions_of_its_seconds_and_writes_the_save_only_when_a_life_comes()
+    {
+        var prefs = new CountingStore();
+        prefs.SetInt("num_lives", 3);
+        prefs.SetString("next_life_time", Ticks(Start.AddSeconds(20.5)));
+        var (host, system) = Run(prefs);
+        Assert.Equal(TimeSpan.FromSeconds(20), system.timeSpan);
+        var (writes, due) = (prefs.Writes, prefs.GetString("next_life_time"));
+
+        // Frames of 3/8 s: a tick every third frame would drop 1/8 s each time and fall 2 s behind in 12 s.
+        host.RunFor(12, 0.375f);
+        Assert.Equal(TimeSpan.FromSeconds(8), system.timeSpan);
+        Assert.Equal((writes, due), (prefs.Writes, prefs.GetString("next_life_time")));
+
+        host.RunFor(8, 0.375f);
+        Assert.Equal(4, prefs.GetInt("num_lives"));
+        Assert.Equal(TimeSpan.FromSeconds(1800), system.timeSpan);
+        // The life and the next one's due moment land in one write.
+        Assert.Equal(writes + 1, prefs.Writes);
+    }
+
+    [Fact]
+    public void A_long_frame_counts_each_of_its_seconds_and_a_countdown_due_at_once_adds_the_life_at_its_first_tick()
     {
         var (host, system) = Run(Saves(3, 100.5));
         host.Step(2.5f);
-        Assert.Equal(TimeSpan.FromSeconds(99), system.timeSpan);
+        Assert.Equal(TimeSpan.FromSeconds(98), system.timeSpan);
+        host.Step(0.5f);
+        Assert.Equal(TimeSpan.FromSeconds(97), system.timeSpan);
 
         (host, system) = Run(Saves(3, 0.5));
         Assert.Equal(TimeSpan.Zero, system.timeSpan);

@@ -13,7 +13,7 @@ public sealed class StartupTests : IDisposable
     private static ResourceStore Config(int maxLives, int initialCoins)
     {
         var r = new ResourceStore(null);
-        r.AddText("game_configuration", $$"""{ "maxLives": {{maxLives}}, "initialCoins": {{initialCoins}} }""");
+        r.AddText("game_configuration", $$"""{ "maxLives": {{maxLives}}, "timeToNextLife": 1800, "initialCoins": {{initialCoins}} }""");
         return r;
     }
 

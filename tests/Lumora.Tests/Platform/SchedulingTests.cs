@@ -171,6 +171,33 @@ public class SchedulingTests
     }
 
     [Fact]
+    public void An_ended_routine_is_restarted_in_its_own_handle_only_once_the_scheduler_has_let_it_go()
+    {
+        var (host, owner) = NewOwner();
+        var frames = new List<long>();
+        var first = owner.StartRoutine(Record(frames, host));
+        host.RunFrames(2);
+        Assert.False(first.IsRunning);
+
+        var again = owner.RestartRoutine(first, PerFrame(frames, host, 3));
+        Assert.Same(first, again);
+        var start = host.Frame;
+        host.RunFrames(4);
+        Assert.Equal([frames[0], start + 1, start + 2, start + 3], frames);
+
+        // Stopped in this frame, it is still on the scheduler's list: a restart must not put it there twice.
+        var stopped = owner.StartRoutine(PerFrame(frames, host, 9));
+        host.RunFrames(1);
+        stopped.Stop();
+        frames.Clear();
+        var fresh = owner.RestartRoutine(stopped, PerFrame(frames, host, 2));
+        Assert.NotSame(stopped, fresh);
+        start = host.Frame;
+        host.RunFrames(3);
+        Assert.Equal([start + 1, start + 2], frames);
+    }
+
+    [Fact]
     public void Destroying_a_node_stops_its_routines_and_drops_its_tweens()
     {
         var (host, owner) = NewOwner();
@@ -209,6 +236,15 @@ public class SchedulingTests
         {
             times.Add(host.Time);
             yield return Wait.Seconds(1f);
+        }
+    }
+
+    private static IEnumerator PerFrame(List<long> frames, GameHost host, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            frames.Add(host.Frame);
+            yield return null;
         }
     }
 

@@ -145,6 +145,23 @@ public sealed class HeadlessRunnerTests : IDisposable
     }
 
     [Theory]
+    // the --bridge list, the bomb stock written, the advert's answer
+    [InlineData("reward", 1, "CallReward")]
+    [InlineData("skip", null, "CallFail")]
+    [InlineData(null, null, null)]
+    public void The_free_booster_offer_is_watched_or_skipped_as_the_bridge_answers_and_otherwise_turned_down(string? bridge, int? stock, string? answer)
+    {
+        string[] args = ["--level", "12", "--seed", "1", "--events", .. bridge == null ? [] : new[] { "--bridge", bridge }];
+        var (code, output, error) = Run(args);
+        Assert.Equal((0, ""), (code, error));
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Contains("Popups/BuyBoostersPopup", Events(json, "popup"));
+        Assert.Equal(stock, json.GetProperty("prefs").TryGetProperty("num_boosters_1", out var s) ? s.GetInt32() : null);
+        Assert.Equal(answer == null ? [] : ["showRewardAds Lumora Lumora_Bomb"], Events(json, "native").Where(c => c.StartsWith("showRewardAds", StringComparison.Ordinal)));
+        Assert.Equal(answer, Events(json, "message").LastOrDefault(m => m is "CallReward" or "CallFail"));
+    }
+
+    [Theory]
     // the --bridge list, what the runner says
     [InlineData("buy;later", "not 'later'")]
     [InlineData("reward", "the purchase of lumora.coins.5500 wants buy or cancel, but the next answer is reward")]

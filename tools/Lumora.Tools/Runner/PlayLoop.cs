@@ -70,10 +70,21 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
 
         if (BuyBoostersPopup.AdsOpen)
         {
-            // The first attempt's free-booster offer is turned down: a run uses only the boosters it lists.
+            // The first attempt's free-booster offer: its advert is watched (or skipped) when the next --bridge
+            // answer is an advert's, and otherwise the offer is turned down.
             var scene0 = driver.Scene!;
             host.RunUntil(() => Top(scene0) is BuyBoostersPopup { Started: true }, SettleLimit);
-            scene0.CloseCurrentPopup();
+            if (Top(scene0) is BuyBoostersPopup freeOffer && answers.NextIsForAdvert)
+            {
+                freeOffer.OnBtnAdsGift();
+                // The answer comes back as a message, handled the frame after.
+                host.RunFrames(2);
+            }
+
+            if (Top(scene0) is BuyBoostersPopup)
+            {
+                scene0.CloseCurrentPopup();
+            }
         }
 
         var scene = driver.Scene!;

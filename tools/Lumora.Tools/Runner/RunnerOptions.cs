@@ -91,7 +91,7 @@ internal sealed class RunnerOptions
         .Value(
             "--bridge",
             "LIST",
-            "the stand-in native layer's answers in order, separated by ';': reward\nor skip for a rewarded advert, buy or cancel for a purchase; with\nnone left an advert is skipped and a purchase cancelled",
+            "the stand-in native layer's answers in order, separated by ';': reward\nor skip for a rewarded advert (the free-booster offer at the start\nis watched when one of these comes next, else turned down), buy or\ncancel for a purchase; with none left an advert is skipped and a\npurchase cancelled",
             v => o.Bridge.AddRange(ScriptedNativeAnswers.ParseList(v)))
         .Flag("--help", "show this help", () => o.Help = true, "-h");
 }

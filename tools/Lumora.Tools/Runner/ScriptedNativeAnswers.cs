@@ -19,6 +19,9 @@ internal sealed class ScriptedNativeAnswers(IEnumerable<string> answers) : INati
 
     public int Left => answers.Count;
 
+    /// <summary>Whether the next answer is one for a rewarded advert.</summary>
+    public bool NextIsForAdvert => answers.Count > 0 && answers.Peek() is Reward or Skip;
+
     /// <summary>An answer that does not fit the question asked: the run stops with it as a command-line error.</summary>
     public string? Problem { get; private set; }
 
