@@ -68,10 +68,12 @@ public static class Plan
     /// <summary>How hard a level should feel by where it lies on the map.</summary>
     public static Tier TierOf(int id)
     {
+        // The top stretch is cut short by the finale, so its climb leads up to the level before it.
         var at = (id - 1) % Stretch;
-        if (at >= Stretch - Climb.Length)
+        var toEnd = Math.Min((StretchOf(id) + 1) * Stretch, Last) - id;
+        if (toEnd >= 0 && toEnd < Climb.Length)
         {
-            return Climb[at - (Stretch - Climb.Length)];
+            return Climb[Climb.Length - 1 - toEnd];
         }
 
         return at == 0 ? Tier.Breather : Beat[at % Beat.Length];

@@ -101,6 +101,9 @@ public class LevelToolTests
             Assert.Equal(Tier.Breather, Plan.TierOf(end + 1));
         }
 
+        // The top stretch climbs to the level before the finale.
+        Assert.Equal([Tier.Normal, Tier.Hard, Tier.Tough], new[] { 367, 371, 374 }.Select(Plan.TierOf));
+
         // A breather at least every ten levels of the planned stretches.
         for (var id = Plan.First; id + 9 <= Plan.Last; id++)
         {
