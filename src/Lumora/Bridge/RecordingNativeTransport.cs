@@ -8,6 +8,9 @@ public sealed class RecordingNativeTransport : INativeTransport
 {
     public List<(string Method, string[] Args)> Calls { get; } = new();
 
+    /// <summary>The calls as "method arg arg".</summary>
+    public IEnumerable<string> CallLines => Calls.Select(c => string.Join(' ', [c.Method, .. c.Args]));
+
     /// <summary>Told of each call as it is made.</summary>
     public event Action<string, string[]>? Called;
 

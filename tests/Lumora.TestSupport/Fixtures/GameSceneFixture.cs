@@ -39,7 +39,7 @@ public sealed class GameSceneFixture
     public IPrefsStore Prefs => Host.Prefs;
 
     /// <summary>The native calls as "method arg arg".</summary>
-    public IEnumerable<string> NativeCalls => Native.Calls.Select(c => string.Join(' ', [c.Method, .. c.Args]));
+    public IEnumerable<string> NativeCalls => Native.CallLines;
 
     public IEnumerable<string> Sounds => Backend.RecordedAudio.Played.Where(s => s != GameSounds.MusicName);
 

@@ -178,6 +178,6 @@ public class BridgeTests
     private static List<string> Calls(GameHost host)
     {
         host.MakeCurrent();
-        return ((RecordingNativeTransport)AdManager.Transport).Calls.Select(c => string.Join(' ', [c.Method, .. c.Args])).ToList();
+        return ((RecordingNativeTransport)AdManager.Transport).CallLines.ToList();
     }
 }

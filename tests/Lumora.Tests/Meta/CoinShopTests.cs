@@ -245,7 +245,7 @@ public class CoinShopTests
             LumoraGame.Install(host);
             LumoraGame.Start(host, new GameOptions());
             host.RunFor(0.5);
-            Assert.Equal(calls, native.Calls.Select(c => string.Join(' ', [c.Method, .. c.Args])));
+            Assert.Equal(calls, native.CallLines);
             return;
         }
 
@@ -392,7 +392,7 @@ public class CoinShopTests
 
         public LevelScene Scene => LevelScene.Inst!;
 
-        public IEnumerable<string> Calls => Native.Calls.Select(c => string.Join(' ', [c.Method, .. c.Args]));
+        public IEnumerable<string> Calls => Native.CallLines;
 
         public static Map Open(int coins = 500, int lives = 5, bool store = true, Func<IReadOnlyList<IapItem>, string>? prices = null)
         {
