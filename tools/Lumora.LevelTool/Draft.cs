@@ -103,9 +103,20 @@ public sealed class Draft
     /// <summary>Puts a piece on every board cell of the zone.</summary>
     public Draft Put(Zone zone, string piece)
     {
-        ForCells(zone, i => Pieces[i] != "#", i => Pieces[i] = piece);
+        // A block or fruit takes the cell whole: no overlay stays under it.
+        var candy = piece == "?" || "BGOPRY".Contains(piece[0], StringComparison.Ordinal);
+        ForCells(zone, i => Pieces[i] != "#", i =>
+        {
+            Pieces[i] = piece;
+            Overlays[i] = candy ? Overlays[i] : ElementType.None;
+        });
         return this;
     }
+
+    /// <summary>How many cells hold the piece, or the overlay.</summary>
+    public int CountOf(string piece) => Pieces.Count(p => p == piece);
+
+    public int CountOf(ElementType overlay) => Overlays.Count(o => o == overlay);
 
     /// <summary>Covers every candy cell of the zone with an overlay.</summary>
     public Draft Cover(Zone zone, ElementType element)
@@ -201,6 +212,59 @@ public sealed class Draft
         Goals.Add(new ChocolatePlan());
         return this;
     }
+
+    /// <summary>
+    /// Asks more of the player when strong wins leave too much of the limit unused: the candies and fruit to
+    /// collect grow by <paramref name="factor"/>, and a level whose goals are all on the board (its marshmallow,
+    /// its chocolate) gets candies to collect beside them. False when nothing more can be asked.
+    /// </summary>
+    public bool AskMore(double factor)
+    {
+        var grown = false;
+        for (var i = 0; i < Goals.Count; i++)
+        {
+            if (Goals[i] is CandyPlan c && c.Amount < MaxCandies)
+            {
+                Goals[i] = c with { Amount = Math.Min(MaxCandies, (int)Math.Ceiling(c.Amount * factor)) };
+                grown = true;
+            }
+            else if (Goals[i] is FruitPlan f && f.Amount < MaxFruit)
+            {
+                Goals[i] = f with { Amount = Math.Min(MaxFruit, (int)Math.Ceiling(f.Amount * factor)) };
+                grown = true;
+            }
+        }
+
+        if (!grown && !IsScoreLevel && Colors.Count > 0)
+        {
+            Goals.Add(new CandyPlan(Colors[Id % Colors.Count], 20));
+            grown = true;
+        }
+
+        return grown;
+    }
+
+    /// <summary>The candies and fruit to collect as a shipped file asks them: the balancer may have asked more (see AskMore).</summary>
+    public void AdoptAmounts(IReadOnlyList<Goal> shipped)
+    {
+        for (var i = 0; i < Goals.Count; i++)
+        {
+            Goals[i] = Goals[i] switch
+            {
+                CandyPlan c when shipped.OfType<CollectCandyGoal>().FirstOrDefault(g => g.candyType == c.Color) is { } g => c with { Amount = g.amount },
+                FruitPlan f when shipped.OfType<CollectCollectableGoal>().FirstOrDefault(g => g.collectableType == f.Kind) is { } g => f with { Amount = g.amount },
+                var same => same,
+            };
+        }
+
+        foreach (var extra in shipped.OfType<CollectCandyGoal>().Where(g => !Goals.OfType<CandyPlan>().Any(c => c.Color == g.candyType)))
+        {
+            Goals.Add(new CandyPlan(extra.candyType, extra.amount));
+        }
+    }
+
+    private const int MaxCandies = 120;
+    private const int MaxFruit = 8;
 
     /// <summary>The level file's record; <paramref name="scoreGoal"/> and the stars come from the balancer.</summary>
     public Level ToLevel(int scoreGoal, int score1, int score2, int score3)

@@ -11,13 +11,16 @@ namespace Lumora.LevelTool;
 /// <summary>
 /// One attempt at a level on the real level screen, on a fresh headless host with time jumping from one wait to
 /// the next: the goals popup, the player's drags through the pointer, every cascade, the end test, the award and
-/// the closing popup are the game's own. A fresh host clears the game's process-wide state, so attempts in one
-/// process run one after another, never side by side.
+/// the closing popup are the game's own. Each attempt's state is its own host's, so attempts on separate
+/// threads run side by side.
 /// </summary>
 public sealed class LevelScreen
 {
     /// <summary>Game seconds a move may take to play out, and the goals popup to give way to play.</summary>
     public const double SettleLimit = LevelDriver.SettleLimit;
+
+    /// <summary>Game seconds a board without a move is given to be reshuffled (the hint's wait, the shuffle and its popup).</summary>
+    public const double ReshuffleWait = 15;
 
     private readonly GameHost host;
     private readonly HeadlessBackend backend;
@@ -74,6 +77,8 @@ public sealed class LevelScreen
         var moves = 0;
         var lastMove = double.NegativeInfinity;
         var stuck = false;
+        var dealtDead = false;
+        var first = true;
         while (!Finished)
         {
             Expect(host.RunUntil(() => Finished || IsStill(), SettleLimit), "come to rest");
@@ -101,17 +106,27 @@ public sealed class LevelScreen
             Combos(combos);
             if (playable.Count == 0 && combos.Count == 0)
             {
-                // Nothing the player can drag: a moves level stays as it is; a time level runs out its clock.
+                // Nothing the player can drag: the game may reshuffle the board at its next hint; a board it
+                // leaves as it is ends the play (a moves level would wait for ever, a time level runs out).
                 stuck = true;
-                if (Level.limitType == LimitType.Moves)
+                dealtDead |= first;
+                var waitedFrom = host.Time;
+                host.RunUntil(() => Finished || host.Time - waitedFrom > ReshuffleWait || (IsStill() && HasMove()), SettleLimit);
+                if (Finished || HasMove())
                 {
-                    break;
+                    first = false;
+                    continue;
                 }
 
-                Expect(host.RunUntil(() => Finished, SettleLimit), "run out of time");
+                if (Level.limitType == LimitType.Time)
+                {
+                    Expect(host.RunUntil(() => Finished, SettleLimit), "run out of time");
+                }
+
                 break;
             }
 
+            first = false;
             var move = player.Choose(this, playable, combos);
             var before = Board.currentLimit;
             Drag(move);
@@ -128,12 +143,20 @@ public sealed class LevelScreen
         var endTime = LevelTime;
         if (stuck && !Finished)
         {
-            return new PlayResult(false, moves, endTime, endScore, endScore, true);
+            return new PlayResult(false, moves, endTime, endScore, endScore, true, dealtDead);
         }
 
         Expect(host.RunUntil(() => ClosingPopup() != null, SettleLimit), "open its closing popup");
         var won = ClosingPopup() is WinPopup;
-        return new PlayResult(won, moves, endTime, endScore, State.score, stuck);
+        return new PlayResult(won, moves, endTime, endScore, State.score, stuck, dealtDead);
+    }
+
+    /// <summary>Whether the still board offers the player anything to drag.</summary>
+    public bool HasMove()
+    {
+        Playable(playable);
+        Combos(combos);
+        return playable.Count > 0 || combos.Count > 0;
     }
 
     /// <summary>The listed swaps a player can drag: no block, and neither cell under ice or frozen.</summary>
@@ -229,5 +252,6 @@ public readonly record struct Move(int X1, int Y1, int X2, int Y2)
 /// <param name="Seconds">game seconds from the start of play to the end test that ended it</param>
 /// <param name="EndScore">the score at that end test, before any award</param>
 /// <param name="FinalScore">the score the closing popup shows, the award included</param>
-/// <param name="Stuck">the board offered no move the player could drag</param>
-public readonly record struct PlayResult(bool Won, int Moves, double Seconds, int EndScore, int FinalScore, bool Stuck);
+/// <param name="Stuck">the board offered no move the player could drag at some point (a stall, reshuffled or not)</param>
+/// <param name="DealtDead">the board as dealt offered no move</param>
+public readonly record struct PlayResult(bool Won, int Moves, double Seconds, int EndScore, int FinalScore, bool Stuck, bool DealtDead);

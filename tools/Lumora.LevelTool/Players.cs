@@ -325,3 +325,264 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
         return false;
     }
 }
+
+/// <summary>
+/// A good player who never uses boosters: every listed swap and every combo is played out on a copy of the
+/// board (<see cref="Lookahead"/>) with its cascades, over a few sampled refills, and weighed by the share of
+/// each open goal it completes, the special candies it leaves for later and the fruit it brings down.
+/// </summary>
+public sealed class StrongPlayer(Rng rng) : IPlayer
+{
+    /// <summary>Refills drawn for each move; the first step of a move is the same in all of them.</summary>
+    public static int Refills { get; set; } = 2;
+
+    /// <summary>What a board left without a move costs: a player sees it coming and steers clear when it can.</summary>
+    public const double DeadEnd = 3;
+
+    /// <summary>A special candy left on the board is worth this share of what its blast would do now.</summary>
+    public const double SpecialShare = 0.6;
+
+    private readonly Gains gains = new();
+    private readonly Gains blast = new();
+    private Lookahead? start;
+    private Lookahead? work;
+    private Lookahead? probe;
+    private Rng rng = rng;
+    private Needs needs = new();
+
+    public Move Choose(LevelScreen screen, List<Move> playable, List<Move> combos)
+    {
+        var level = screen.Level;
+        if (start == null || start.Width != level.width || start.Height != level.height)
+        {
+            start = new Lookahead(level.width, level.height);
+            work = new Lookahead(level.width, level.height);
+            probe = new Lookahead(level.width, level.height);
+        }
+
+        Load(screen, start);
+        needs = Needs.Of(level, screen.State, start);
+        var best = playable.Count > 0 ? playable[0] : combos[0];
+        var bestValue = double.NegativeInfinity;
+        foreach (var (m, combo) in playable.Select(m => (m, false)).Concat(combos.Select(m => (m, true))))
+        {
+            double total = 0;
+            var samples = Refills;
+            for (var s = 0; s < samples; s++)
+            {
+                work!.CopyFrom(start);
+                gains.Clear();
+                var refill = Rng.For(rng.Next(int.MaxValue), s);
+                if (combo)
+                {
+                    work.Combo(m.X1, m.Y1, m.X2, m.Y2, ref refill, gains);
+                }
+                else
+                {
+                    work.Swap(m.X1, m.Y1, m.X2, m.Y2, ref refill, gains);
+                }
+
+                total += needs.Value(gains, start, work) + Later(work) - (work.HasMove() ? 0 : DeadEnd);
+            }
+
+            var value = (total / samples) + (rng.Next(1000) * 1e-6);
+            if (value > bestValue)
+            {
+                (best, bestValue) = (m, value);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>What the special candies a move made would do if they went off now, discounted.</summary>
+    private double Later(Lookahead after)
+    {
+        if (after.FreshSpecials == 0)
+        {
+            return 0;
+        }
+
+        double v = 0;
+        for (var i = 0; i < after.Width * after.Height; i++)
+        {
+            var p = after.KindAt(i);
+            if (!Lookahead.IsSpecial(p) || start!.KindAt(i) == p)
+            {
+                continue;
+            }
+
+            probe!.CopyFrom(after);
+            blast.Clear();
+            var none = new Rng(1);
+            var x = i % after.Width;
+            var y = i / after.Width;
+            if (p == Piece.Bomb)
+            {
+                // A colour bomb is worth about what it takes dragged onto its neighbour's colour.
+                var (nx, ny) = x + 1 < after.Width && Lookahead.HasColor(after.KindAt(i + 1)) ? (x + 1, y) : x > 0 ? (x - 1, y) : (x, Math.Min(y + 1, after.Height - 1));
+                if (Lookahead.HasColor(after.KindAt(nx + (ny * after.Width))))
+                {
+                    probe.Combo(x, y, nx, ny, ref none, blast);
+                }
+            }
+            else
+            {
+                probe.Detonate(i, blast);
+            }
+
+            v += SpecialShare * needs.Value(blast, after, probe);
+        }
+
+        return v;
+    }
+
+    public static void Load(LevelScreen screen, Lookahead into)
+    {
+        var board = screen.Board;
+        var level = board.level;
+        into.Colors = [.. level.availableColors];
+        for (var i = 0; i < level.width * level.height; i++)
+        {
+            var e = level.tiles[i].elementType;
+            if (level.tiles[i] is HoleTile)
+            {
+                into.Set(i, Piece.Hole, 0, ElementType.None);
+                continue;
+            }
+
+            switch (Tile.Of(board.tiles[i]))
+            {
+                case StripedCandy s:
+                    into.Set(i, s.direction == StripeDirection.Horizontal ? Piece.StripedH : Piece.StripedV, (int)s.color, e);
+                    break;
+                case WrappedCandy w:
+                    into.Set(i, Piece.Wrapped, (int)w.color, e);
+                    break;
+                case Candy c:
+                    into.Set(i, Piece.Candy, (int)c.color, e);
+                    break;
+                case ColorBomb:
+                    into.Set(i, Piece.Bomb, -1, e);
+                    break;
+                case Marshmallow:
+                    into.Set(i, Piece.Marshmallow, 0, e);
+                    break;
+                case Chocolate:
+                    into.Set(i, Piece.Chocolate, 0, e);
+                    break;
+                case SpecialBlock:
+                    into.Set(i, Piece.Unbreakable, 0, e);
+                    break;
+                case Collectable f:
+                    into.Set(i, Piece.Fruit, (int)f.type, e);
+                    break;
+                default:
+                    into.Set(i, Piece.Empty, 0, e);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>What the open goals still ask for, and how a move's gains are weighed against it.</summary>
+    private sealed class Needs
+    {
+        private readonly double[] candies = new double[6];
+        private readonly double[] elements = new double[6];
+        private readonly double[] blocks = new double[3];
+        private readonly double[] fruit = new double[2];
+        private double score;
+        private double chocolate;
+        private bool anyFruit;
+
+        public static Needs Of(Level level, GameState state, Lookahead board)
+        {
+            var n = new Needs();
+            foreach (var goal in level.goals)
+            {
+                switch (goal)
+                {
+                    case CollectCandyGoal c:
+                        n.candies[(int)c.candyType] = Math.Max(0, c.amount - state.collectedCandies.GetValueOrDefault(c.candyType));
+                        break;
+                    case CollectElementGoal e:
+                        n.elements[(int)e.elementType] = Math.Max(0, e.amount - state.collectedElements.GetValueOrDefault(e.elementType));
+                        break;
+                    case CollectSpecialBlockGoal b:
+                        n.blocks[(int)b.specialBlockType] = Math.Max(0, b.amount - state.collectedSpecialBlocks.GetValueOrDefault(b.specialBlockType));
+                        break;
+                    case CollectCollectableGoal f:
+                        n.fruit[(int)f.collectableType] = Math.Max(0, f.amount - state.collectedCollectables.GetValueOrDefault(f.collectableType));
+                        n.anyFruit |= n.fruit[(int)f.collectableType] > 0;
+                        break;
+                    case ReachScoreGoal r:
+                        n.score = Math.Max(0, r.score - state.score);
+                        break;
+                    case DestroyAllChocolateGoal d when !d.completed:
+                        for (var i = 0; i < board.Width * board.Height; i++)
+                        {
+                            n.chocolate += board.KindAt(i) == Piece.Chocolate ? 1 : 0;
+                        }
+
+                        break;
+                }
+            }
+
+            return n;
+        }
+
+        /// <summary>
+        /// The share of each open goal the move completes (a goal finished counts whole, and a little more), plus
+        /// a little for every piece cleared, so a move that stirs the board beats one that does nothing.
+        /// </summary>
+        public double Value(Gains g, Lookahead before, Lookahead after)
+        {
+            double v = 0;
+            for (var c = 0; c < 6; c++)
+            {
+                v += Part(g.Candies[c], candies[c]);
+                var e = g.Elements[c];
+                if (c == (int)ElementType.Syrup1)
+                {
+                    // A second layer cleared is half way to the first.
+                    e += g.Elements[(int)ElementType.Syrup2] / 2;
+                }
+
+                v += Part(e, elements[c]);
+            }
+
+            v += Part(g.Blocks[0], blocks[0]) + Part(g.Blocks[1], blocks[1]);
+            v += Part(g.Fruit[0], fruit[0]) + Part(g.Fruit[1], fruit[1]);
+            v += Part(g.Score, score);
+            if (chocolate > 0)
+            {
+                // Chocolate grows on a still board when none was broken.
+                v += Part(g.Blocks[1], chocolate) - (g.ChocolateHit ? 0 : 0.5 / chocolate);
+            }
+
+            if (anyFruit)
+            {
+                v += 0.15 * (Depth(after) - Depth(before)) / Math.Max(1, fruit[0] + fruit[1]);
+            }
+
+            return (10 * v) + (0.01 * g.Pieces);
+        }
+
+        private static double Part(double gain, double need) =>
+            need <= 0 ? 0 : gain >= need ? 1.3 : gain / need;
+
+        private static double Depth(Lookahead b)
+        {
+            double d = 0;
+            for (var i = 0; i < b.Width * b.Height; i++)
+            {
+                if (b.KindAt(i) == Piece.Fruit)
+                {
+                    d += i / b.Width;
+                }
+            }
+
+            return d;
+        }
+    }
+}

@@ -9,8 +9,8 @@
 // that too few test plays win is refused. The same seed always gives the same files; --check shows whether
 // the files still match the recipes.
 //
-// The game keeps one host and its singletons per process, so levels are balanced in worker processes of
-// this program (--jobs, one per core by default), each playing its levels one after another.
+// Every test play runs on a host of its own, so levels are balanced side by side on threads (--jobs, one per
+// core by default), or in worker processes of this program with --processes.
 //
 // Files made or edited by hand are safe: the tool keeps a fingerprint of each file it writes
 // (written.txt beside this file) and skips any level file that no longer matches it, unless --force.
@@ -20,27 +20,42 @@
 //   dotnet run --project tools/Lumora.LevelTool -- --show 12   (prints a level file as its two sketch grids)
 using System.Globalization;
 using Lumora.Board;
+using Lumora.Flow;
 using Lumora.LevelTool;
 using Lumora.Platform;
 
 var seed = 2718;
-var plays = 120;
+var plays = 1000;
 var jobs = Environment.ProcessorCount;
 var worker = false;
 var force = false;
 var processes = false;
 var check = false;
 int? show = null;
+var compare = false;
+var sample = 0;
+var draws = 3;
+var firstDraw = 0;
+var shipRefused = false;
+var rewrite = false;
 HashSet<int>? only = null;
 var help = false;
 var reader = new OptionReader("dotnet run --project tools/Lumora.LevelTool -- [options]")
     .Number("--seed", "N", "the seed every level is made and balanced from", v => seed = v)
     .Value("--levels", "LIST", "only these levels, as 1-5,9", v => only = ParseList(v))
-    .Number("--plays", "N", "test plays per level and player", v => plays = v, 1)
-    .Number("--jobs", "N", "worker processes (one per core by default)", v => jobs = v, 1)
+    .Number("--plays", "N", "strong plays of each check of a level (explore and random sets are a third of it)", v => plays = v, 1)
+    .Number("--jobs", "N", "threads, or worker processes with --processes (one per core by default)", v => jobs = v, 1)
     .Flag("--processes", "balance in worker processes instead of threads (for comparison)", () => processes = true)
     .Flag("--force", "replace level files made or edited by hand", () => force = true)
-    .Flag("--check", "write nothing; list the files that no longer match their recipes", () => check = true)
+    .Flag("--check", "write nothing and play nothing; list the files that no longer match their recipes or fail the audit", () => check = true)
+    .Number("--sample", "N", "play N levels spread over the map (--plays each, at most 200) beside the report", v => sample = v, 1)
+    .Flag("--compare", "play the shipped files of --levels with the random, greedy and strong players side by side", () => compare = true)
+    .Number("--deals", "N", "deals looked at for a board without a move (2000; fewer for a quick look)", v => Balancer.Deals = v, 0)
+    .Number("--samples", "N", "refills the strong player samples for each move it weighs", v => StrongPlayer.Refills = v, 1)
+    .Number("--draws", "N", "draws of a refused level's recipe tried before it is given up (3)", v => draws = v, 1)
+    .Number("--first-draw", "N", "start at this draw (to skip draws an earlier run refused)", v => firstDraw = v, 0)
+    .Flag("--ship-refused", "write refused levels all the same (they stay listed as refused in the report)", () => shipRefused = true)
+    .Flag("--report", "play nothing; write the report's page and plot again from docs/difficulty.tsv", () => rewrite = true)
     .Number("--show", "N", "print level file N as its two sketch grids", v => show = v, 1)
     .Flag("--verbose", "report each level's test plays as they run", () => Balancer.Progress = line => Console.Error.WriteLine(line))
     .Flag(Crew.WorkerOption, "(used by the tool itself) serve levels to the main process", () => worker = true)
@@ -73,7 +88,99 @@ if (show is { } id)
     return 0;
 }
 
-Balanced Balance(Recipe recipe) => Balancer.Run(recipe.Make(Rng.For(seed, recipe.Id)), resources, seed, plays);
+if (compare)
+{
+    foreach (var n in (only ?? [1]).Order())
+    {
+        var text = File.ReadAllText(Path.Combine(root, "Resources", "Levels", n + ".json"));
+        var line = $"level {n}:";
+        foreach (var (name, make) in new (string, Func<Rng, IPlayer>)[] { ("random", r => new RandomPlayer(r)), ("skilled", r => new SkilledPlayer(r)), ("strong", r => new StrongPlayer(r)) })
+        {
+            var clock0 = System.Diagnostics.Stopwatch.StartNew();
+            var results = Balancer.Plays(text, resources, seed, n, 7, plays, make, Balancer.SkilledPace);
+            line += $" {name} {results.Count(r => r.Won) / (double)results.Count:P0} ({clock0.Elapsed.TotalMilliseconds / plays:F1} ms/play, {results.Average(r => r.Moves):F1} moves)";
+        }
+
+        Console.WriteLine(line);
+    }
+
+    return 0;
+}
+
+// A recipe drawn from the plan can come out as a poor deal; it is drawn again, up to --draws times, and the
+// first draw that passes ships (or else the one with the fewest refusals).
+Balanced Balance(Recipe recipe)
+{
+    Balanced? best = null;
+    var fewest = int.MaxValue;
+    for (var draw = firstDraw; draw < firstDraw + draws; draw++)
+    {
+        var b = Balancer.Run(recipe.Make(seed, draw), resources, seed, plays) with { Draw = draw };
+        var level = new GameJsonReader().Read<Level>(b.Text, $"level {recipe.Id}");
+        var problems = LevelAudit.Check(level).Count + b.Refusals(level).Count;
+        if (problems < fewest)
+        {
+            (best, fewest) = (b, problems);
+        }
+
+        if (problems == 0)
+        {
+            break;
+        }
+
+        Balancer.Progress?.Invoke($"level {recipe.Id}, draw {draw}: refused, drawn again");
+    }
+
+    return best!;
+}
+
+if (check)
+{
+    // Files against their recipes, the tuned numbers read back from each file: no plays, so it is quick.
+    var wrong = 0;
+    var written = new Ledger(LedgerPath(root));
+    foreach (var recipe in Recipes.All.Where(r => only == null || only.Contains(r.Id)))
+    {
+        var file = Path.Combine(root, "Resources", "Levels", recipe.Id + ".json");
+        if (!File.Exists(file))
+        {
+            Console.Error.WriteLine($"Levels/{recipe.Id}.json is missing.");
+            wrong++;
+            continue;
+        }
+
+        var text = File.ReadAllText(file);
+        var shipped = new GameJsonReader().Read<Level>(text, $"level {recipe.Id}");
+        var d = recipe.Make(seed, written.DrawOf(recipe.Id));
+        d.Limit = shipped.limit;
+        d.AdoptAmounts(shipped.goals);
+        var goal = shipped.goals.OfType<ReachScoreGoal>().FirstOrDefault()?.score ?? 0;
+        var rebuilt = LevelWriter.Write(d.ToLevel(goal, shipped.score1, shipped.score2, shipped.score3));
+        var problems = LevelAudit.Check(shipped);
+        if (rebuilt != text)
+        {
+            problems.Add("the file no longer matches its recipe (run the tool on it)");
+        }
+
+        problems.ForEach(p => Console.Error.WriteLine($"level {recipe.Id}: {p}"));
+        wrong += problems.Count > 0 ? 1 : 0;
+    }
+
+    Console.WriteLine(wrong == 0 ? "Every level file matches its recipe and passes the audit." : $"{wrong} level file(s) need attention.");
+    return wrong == 0 ? 0 : 1;
+}
+
+if (rewrite)
+{
+    Report.Load(Path.Combine(root, "docs", "difficulty.tsv")).Save(null);
+    Console.WriteLine("Wrote docs/difficulty.md and docs/difficulty.png from docs/difficulty.tsv.");
+    return 0;
+}
+
+if (sample > 0)
+{
+    return Sampler.Run(root, resources, seed, sample, Math.Max(1, Math.Min(plays, 200)));
+}
 
 if (worker)
 {
@@ -82,60 +189,61 @@ if (worker)
 
 var recipes = Recipes.All.Where(r => only == null || only.Contains(r.Id)).ToList();
 var clock = System.Diagnostics.Stopwatch.StartNew();
-string[] workerArgs = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--plays", plays.ToString(CultureInfo.InvariantCulture), .. Balancer.Progress != null ? ["--verbose"] : Array.Empty<string>()];
+string[] workerArgs = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--draws", draws.ToString(CultureInfo.InvariantCulture), "--first-draw", firstDraw.ToString(CultureInfo.InvariantCulture), "--plays", plays.ToString(CultureInfo.InvariantCulture), "--deals", Balancer.Deals.ToString(CultureInfo.InvariantCulture), "--samples", StrongPlayer.Refills.ToString(CultureInfo.InvariantCulture), .. Balancer.Progress != null ? ["--verbose"] : Array.Empty<string>()];
 var balanced = processes ? Crew.Run(recipes, jobs, workerArgs, Balance) : Crew.RunInThreads(recipes, jobs, Balance);
-var ledger = new Ledger(Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt"));
-var failed = false;
-var changed = 0;
+
+// Another run of the tool may be writing its levels and the report at this moment: one writer at a time.
+using var writing = WriteLock.Take(root);
+var ledger = new Ledger(LedgerPath(root));
+var report = Report.Load(Path.Combine(root, "docs", "difficulty.tsv"));
+var refused = 0;
 Console.WriteLine(Summary.Header);
 foreach (var recipe in recipes)
 {
     var b = balanced[recipe.Id];
     var level = new GameJsonReader().Read<Level>(b.Text, $"level {recipe.Id}");
-    Console.WriteLine(Summary.Row(recipe.Name, recipe.Make(Rng.For(seed, recipe.Id)).Tier, level, b));
-    var problems = LevelAudit.Check(level);
-    if (b.Skilled < Balancer.MinWinRate)
+    var draft = recipe.Make(seed, b.Draw);
+    Console.WriteLine(Summary.Row(recipe.Name, draft.Tier, level, b));
+    var audit = LevelAudit.Check(level);
+    var why = b.Refusals(level);
+    audit.ForEach(p => Console.Error.WriteLine($"level {level.id}: {p}"));
+    why.ForEach(p => Console.Error.WriteLine($"level {level.id}: refused: {p}"));
+    report.Set(Report.Row.Of(recipe.Name, draft.Tier, level, b, why));
+    if (audit.Count > 0 || why.Count > 0)
     {
-        problems.Add($"only {b.Skilled:P0} of the skilled test plays won: the goals are out of reach");
-    }
-
-    if (problems.Count > 0)
-    {
-        failed = true;
-        problems.ForEach(p => Console.Error.WriteLine($"level {level.id}: {p}"));
-        continue;
+        refused++;
+        if (audit.Count > 0 || !shipRefused)
+        {
+            continue;
+        }
     }
 
     var file = Path.Combine(root, "Resources", "Levels", level.id + ".json");
     if (File.Exists(file) && File.ReadAllText(file) == b.Text)
     {
-        ledger.Record(level.id, b.Text);
+        ledger.Record(level.id, b.Text, b.Draw);
         continue;
     }
 
-    changed++;
-    if (check)
-    {
-        Console.Error.WriteLine($"Levels/{level.id}.json would change.");
-    }
-    else if (!force && !ledger.Owns(level.id, file))
+    if (!force && !ledger.Owns(level.id, file))
     {
         Console.Error.WriteLine($"kept Levels/{level.id}.json: it was made or edited by hand (--force --levels {level.id} replaces it).");
     }
     else
     {
         File.WriteAllText(file, b.Text);
-        ledger.Record(level.id, b.Text);
+        ledger.Record(level.id, b.Text, b.Draw);
     }
 }
 
-if (!check)
-{
-    ledger.Save();
-}
+ledger.Save();
+var took = clock.Elapsed.TotalSeconds;
+var crew = $"{Math.Min(jobs, recipes.Count)} {(processes ? "worker process(es)" : "thread(s)")}";
+Console.WriteLine($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check; {refused} refused.");
+report.Save($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check (seed {seed})");
+return refused > 0 ? 1 : 0;
 
-Console.WriteLine($"{recipes.Count} levels balanced in {clock.Elapsed.TotalSeconds:F0} s with {Math.Min(jobs, recipes.Count)} {(processes ? "worker process(es)" : "thread(s)")}, {plays} plays per set.");
-return failed || (check && changed > 0) ? 1 : 0;
+static string LedgerPath(string root) => Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt");
 
 static HashSet<int> ParseList(string text)
 {

@@ -7,10 +7,9 @@ using static Lumora.LevelTool.Zones;
 namespace Lumora.LevelTool;
 
 /// <summary>
-/// The level plan, 1 to 69. Levels 1–5 teach the swap on plain score boards; from 6 on each new piece is
+/// The level plan: 1 to 69 one by one, 70 to 374 by the rules of <see cref="Plan"/>, and the finale. Levels 1–5 teach the swap on plain score boards; from 6 on each new piece is
 /// introduced alone on a forgiving board before it is mixed with others, and the tiers rock between harder
-/// levels and breathers. Files 20–69 also come back on the map up to level 375, so they vary in shape, goal
-/// and limit from one number to the next. Ice and frozen cells cannot be dragged, so they are never laid so
+/// levels and breathers. Ice and frozen cells cannot be dragged, so they are never laid so
 /// thick that a board often runs out of moves a player can make.
 /// </summary>
 public static class Recipes
@@ -34,17 +33,17 @@ public static class Recipes
         new(10, "Soft wall", d => d.Shape(Shapes.Full(8, 8)).Colours(5, Green).Moves().Put(Rows(4, 4), "M").Break(Marshmallow).Collect(Green, 15)
             .Feel(Tier.Easy)),
         new(11, "Syrup lane", d => d.Shape(Shapes.Plus(9, 9, 2, 2)).Colours(5).Moves().Cover(Centre(5, 5), Syrup1).Clear(Syrup1)
-            .Feel(Tier.Normal)),
+            .Feel(Tier.Easy)),
         new(12, "Cherry drop", d => d.Shape(Shapes.Full(7, 8)).Colours(5).Moves().Put(Cells((3, 0)), "c").Fruit(Cherry, 2, 12).Feel(Tier.Easy)),
         new(13, "Two tone", d => d.Shape(Shapes.Islands(9, 8, false)).Colours(4, Blue, Green).Moves().Collect(Blue, 30).Collect(Green, 30)
             .Feel(Tier.Breather).Wrapped()),
-        new(14, "Cocoa", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Moves().Put(Cells((0, 7)), "C").AllChocolate().Feel(Tier.Normal)),
+        new(14, "Cocoa", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Moves().Put(BottomRows(1).And(EdgeColumns(2)), "C").AllChocolate().Feel(Tier.Easy)),
         new(15, "Stone garden", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Moves().Put(Cells((2, 2), (2, 5)), "U").Cover(Ring(1), Honey).Clear(Honey)
             .Feel(Tier.Normal)),
         new(16, "Frostbite", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Centre(5, 5), Frozen).Clear(Frozen).Feel(Tier.Normal)),
         new(17, "Countdown", d => d.Shape(Shapes.Corners(8, 9, 1)).Colours(5, Yellow).Seconds().Collect(Yellow, 25).Feel(Tier.Breather)),
-        new(18, "Double syrup", d => d.Shape(Shapes.Diamond(9, 9)).Colours(5).Moves().Cover(Centre(3, 3), Syrup2).Cover(Ring(2).And(Centre(5, 5)), Syrup1)
-            .Clear(Syrup2).Clear(Syrup1).Feel(Tier.Hard)),
+        new(18, "Double syrup", d => d.Shape(Shapes.Diamond(9, 9)).Colours(5).Moves().Cover(Centre(5, 5), Syrup1).Cover(Centre(3, 3), Syrup2)
+            .Clear(Syrup2).Feel(Tier.Easy)),
         new(19, "Melon run", d => d.Shape(Shapes.Towers(9, 9, 5, 2, 6)).Colours(5).Moves().Put(Cells((4, 0)), "m").Fruit(Watermelon, 2, 10)
             .Feel(Tier.Normal).Wrapped()),
         new(20, "Crossroads", d => d.Shape(Shapes.Plus(9, 9, 2, 3)).Colours(5).Moves().Put(Cells((0, 3), (4, 0)), "M").Cover(Rows(4, 4), Ice)
@@ -54,7 +53,7 @@ public static class Recipes
         new(21, "Heart", d => d.Shape(Shapes.Heart()).Colours(5, Red).Moves().Cover(Rows(5, 7), Honey).Collect(Red, 30).Clear(Honey).Feel(Tier.Normal)),
         new(22, "Lanterns", d => d.Shape(Shapes.Corners(7, 9, 1)).Colours(5, Orange).Moves(18).Put(Cells((3, 4)), "*").Put(Cells((1, 2)), "Ov")
             .Score().Feel(Tier.Easy)),
-        new(23, "Chequered ice", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Centre(7, 7).And(Checker(0)), Ice).Clear(Ice).Feel(Tier.Hard)),
+        new(23, "Chequered ice", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Centre(5, 5).And(Checker(0)), Ice).Clear(Ice).Feel(Tier.Hard)),
         new(24, "Cocoa corners", d => d.Shape(Shapes.Corners(9, 9, 2)).Colours(5, Blue).Moves().Put(Cells((2, 0), (2, 8)), "C").AllChocolate()
             .Collect(Blue, 20).Feel(Tier.Normal).Wrapped()),
         new(25, "Frozen pillars", d => d.Shape(Shapes.Full(8, 9)).Colours(5, Green).Moves().Cover(MiddleColumns(2).And(Rows(2, 6)), Frozen)
@@ -69,21 +68,21 @@ public static class Recipes
             """
             ? ? ? ? ? ? ? ? ?
             ? U ? ? ? ? ? U ?
-            ? ? M M M M M ? ?
+            ? ? M M ? M M ? ?
             ? ? M ? ? ? M ? ?
+            ? ? ? ? ? ? ? ? ?
             ? ? M ? ? ? M ? ?
-            ? ? M ? ? ? M ? ?
-            ? ? M M M M M ? ?
-            ? U ? ? ? ? ? U ?
+            ? ? M M ? M M ? ?
+            ? ? ? ? ? ? ? ? ?
             ? ? ? ? ? ? ? ? ?
             """,
             """
             . . . . . . . . .
             . . . . . . . . .
             . . . . . . . . .
+            . . . . F . . . .
             . . . F F F . . .
-            . . . F F F . . .
-            . . . F F F . . .
+            . . . . F . . . .
             . . . . . . . . .
             . . . . . . . . .
             . . . . . . . . .
@@ -99,7 +98,7 @@ public static class Recipes
             .Feel(Tier.Hard)),
         new(37, "Stripes", d => d.Shape(Shapes.Full(9, 7)).Colours(5, Green, Yellow).Moves(15).Put(Cells((1, 1)), "Gv").Put(Cells((3, 5)), "Yh")
             .Score().Feel(Tier.Breather)),
-        new(38, "Frozen cross", d => d.Shape(Shapes.Plus(9, 9, 3, 3)).Colours(4).Moves().Cover(Rows(4, 4).Or(MiddleColumns(1).And(Centre(3, 3))), Frozen)
+        new(38, "Frozen cross", d => d.Shape(Shapes.Plus(9, 9, 2, 2)).Colours(4).Moves().Cover(Rows(4, 4).Or(MiddleColumns(1).And(Centre(3, 3))), Frozen)
             .Cover(Corners(4).Not().And(MiddleColumns(1).Or(Rows(4, 4)).Not()), Honey).Clear(Frozen).Clear(Honey).Feel(Tier.Hard).Wrapped()),
         new(39, "Three ways", d => d.Shape(Shapes.Full(8, 9)).Colours(5, Purple).Moves().Put(Cells((0, 4), (1, 4)), "M").Cover(BottomRows(2), Honey)
             .Break(Marshmallow).Clear(Honey).Collect(Purple, 20).Feel(Tier.Normal)),
@@ -124,7 +123,7 @@ public static class Recipes
             .AllChocolate().Feel(Tier.Tough).Wrapped()),
         new(52, "Melon field", d => d.Shape(Shapes.Carved(9, 8, ref d.Random, 4)).Colours(5).Moves().Put(Cells((4, 0)), "m").Cover(BottomRows(2), Honey)
             .Fruit(Watermelon, 3, 12).Clear(Honey).Feel(Tier.Normal)),
-        new(53, "Fast freeze", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Seconds().Cover(Rows(3, 4), Ice).Clear(Ice).Feel(Tier.Normal)),
+        new(53, "Fast freeze", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Seconds().Cover(Rows(3, 4), Ice).Clear(Ice).Feel(Tier.Breather)),
         new(54, "Six colours", d => d.Shape(Shapes.Full(9, 9)).Colours(6).Moves().Collect(Red, 20).Collect(Yellow, 20).Feel(Tier.Hard)),
         new(55, "Frozen bridges", d => d.Shape(Shapes.Islands(9, 9, false)).Colours(5).Moves().Cover(TopRows(2).Or(BottomRows(2)), Frozen)
             .Clear(Frozen).Feel(Tier.Normal)),
@@ -139,8 +138,8 @@ public static class Recipes
         new(60, "Walls", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Rows(2, 2).Or(Rows(6, 6)).And(EdgeColumns(4)), "M").Break(Marshmallow)
             .Feel(Tier.Normal)),
         new(61, "Tidy up", d => d.Shape(Shapes.Donut(8, 9, 2, 3)).Colours(4).Moves(18).Score().Feel(Tier.Breather)),
-        new(62, "Ice and frost", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Checker(0).And(Rows(0, 2).Or(Rows(6, 8))), Ice)
-            .Cover(Centre(3, 3), Frozen).Clear(Ice).Clear(Frozen).Feel(Tier.Tough)),
+        new(62, "Ice and frost", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Checker(0).And(Rows(0, 1).Or(Rows(7, 8))), Ice)
+            .Cover(Centre(3, 3).And(Checker(1)), Frozen).Clear(Ice).Clear(Frozen).Feel(Tier.Tough)),
         new(63, "Hourglass honey", d => d.Shape(Shapes.Hourglass(9, 9, 3)).Colours(5, Green).Moves().Cover(TopRows(4), Honey).Clear(Honey)
             .Collect(Green, 25).Feel(Tier.Normal)),
         new(64, "Cocoa clock", d => d.Shape(Shapes.Corners(8, 8, 1)).Colours(5).Seconds().Put(Cells((1, 7), (3, 0), (0, 3), (2, 4)), "C").AllChocolate().Feel(Tier.Hard)),
@@ -148,7 +147,7 @@ public static class Recipes
             .Clear(Syrup1).Feel(Tier.Hard).Wrapped()),
         new(66, "Easy glide", d => d.Shape(Shapes.Corners(9, 8, 2)).Colours(4, Green).Seconds().Collect(Green, 30).Feel(Tier.Breather).NoAward()),
         new(67, "Keep", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Cells((0, 0), (0, 8)), "U").Put(Ring(3), "M")
-            .Cover(Centre(1, 1).Or(Ring(1).And(MiddleColumns(1).Not()).And(Rows(4, 4).Not())), Frozen).Break(Marshmallow).Clear(Frozen).Feel(Tier.Tough)),
+            .Cover(Centre(3, 3).And(Checker(0)), Frozen).Break(Marshmallow).Clear(Frozen).Feel(Tier.Tough)),
         new(68, "Sweet cross", d => d.Shape(Shapes.Plus(9, 9, 2, 2)).Colours(5, Blue, Orange, Green).Moves().Collect(Blue, 25).Collect(Orange, 25)
             .Collect(Green, 25).Feel(Tier.Hard)),
         new(69, "Finale", d => d.Sketch(
@@ -174,5 +173,31 @@ public static class Recipes
             F F . . . . . F F
             F . . . . . . . F
             """).Colours(5).Moves().Clear(Syrup2).Clear(Ice).Clear(Frozen).Break(Marshmallow).Feel(Tier.Tough)),
+
+        // From here the map's stretches are laid out by rule (Plan); the last level is drawn by hand.
+        .. Plan.All(),
+        new(375, "Starfall", d => d.Sketch(
+            """
+            ? ? ? ? ? ? ? ? ?
+            ? ? ? ? * ? ? ? ?
+            # ? ? ? ? ? ? ? #
+            ? ? M ? ? ? M ? ?
+            ? ? ? ? ? ? ? ? ?
+            ? ? M ? ? ? M ? ?
+            # ? ? ? ? ? ? ? #
+            ? ? ? ? * ? ? ? ?
+            ? ? ? ? ? ? ? ? ?
+            """,
+            """
+            F . . . . . . . F
+            . . . 2 2 2 . . .
+            . . 1 . . . 1 . .
+            . 2 . 2 2 2 . 2 .
+            . 2 . 2 . 2 . 2 .
+            . 2 . 2 2 2 . 2 .
+            . . 1 . . . 1 . .
+            . . . 2 2 2 . . .
+            F . . . . . . . F
+            """).Colours(5).Moves().Clear(Syrup2).Clear(Frozen).Break(Marshmallow).Feel(Tier.Tough).Wrapped()),
     ];
 }

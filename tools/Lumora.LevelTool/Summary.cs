@@ -7,10 +7,10 @@ namespace Lumora.LevelTool;
 public static class Summary
 {
     public const string Header =
-        "| # | name | feel | size | colours | limit | goals | obstacles | stars | skilled wins (aim) | wins with 1/2/3 stars | random wins |\n|---|---|---|---|---|---|---|---|---|---|---|---|";
+        "| # | name | feel | size | colours | limit | goals | obstacles | stars | strong wins (aim) | wins with 1/2/3 stars | random wins |\n|---|---|---|---|---|---|---|---|---|---|---|---|";
 
     public static string Row(string name, Tier tier, Level l, Balanced b) =>
-        $"| {l.id} | {name} | {tier} | {Size(l)} | {l.availableColors.Count} | {Limit(l)} | {Goals(l)} | {Obstacles(l)} | {l.score1}/{l.score2}/{l.score3} | {b.Skilled:P0} ({b.Aim:P0}){Stuck(b.SkilledStuck)} | {string.Join("/", b.Stars.Select(s => $"{s:P0}"))} | {b.Random:P0}{Stuck(b.RandomStuck)} |";
+        $"| {l.id} | {name} | {tier} | {Size(l)} | {l.availableColors.Count} | {Limit(l)} | {Goals(l)} | {Obstacles(l)} | {l.score1}/{l.score2}/{l.score3} | {b.Strong.Rate:P0} ({b.Aim:P0}){Stuck(b.Strong.StallRate)} | {string.Join("/", b.Stars.Select(s => $"{s:P0}"))} | {b.Newcomer.Rate:P0}{Stuck(b.Newcomer.StallRate)} |";
 
     public static string Line(Level l) => $"{Size(l)}, {l.availableColors.Count} colours, {Limit(l)}; {Goals(l)}; {Obstacles(l)}; stars {l.score1}/{l.score2}/{l.score3}";
 

@@ -14,7 +14,7 @@ namespace Lumora.Tests.Board;
 /// </summary>
 public class LevelContentTests
 {
-    public const int LastLevelFile = 69;
+    public const int LastLevelFile = 375;
 
     public static TheoryData<int> LevelFiles()
     {

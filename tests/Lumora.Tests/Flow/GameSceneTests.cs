@@ -409,9 +409,9 @@ public class GameSceneTests
     [Fact]
     public void Replay_builds_the_level_afresh_under_its_own_number_without_anything_left_running_from_the_last_attempt()
     {
-        // Level 120 has no file of its own and plays level 40's.
-        var game = GameSceneFixture.Level(120, seed: 3).Play();
-        Assert.Equal(120, game.Scene.level.id);
+        // Level 420 lies past the map's last file and plays level 40's.
+        var game = GameSceneFixture.Level(420, seed: 3).Play();
+        Assert.Equal(420, game.Scene.level.id);
         game.DragAMove();
         game.Scene.level.goals.Clear();
         game.Board.gameState.score = 1_000_000;
@@ -433,7 +433,7 @@ public class GameSceneTests
         game.Press(GameSceneFixture.Button(win.Node, "ReplayButton"));
         Assert.Equal((false, false), (game.Scene.gameStarted, game.Scene.gameFinished));
         Assert.Equal("showInterAds Lumora", game.NativeCalls.Skip(calls).First());
-        Assert.Equal(120, game.Scene.level.id);
+        Assert.Equal(420, game.Scene.level.id);
         Assert.Same(PuzzleMatchManager.instance!.levelJsonData, game.Scene.level);
         Assert.Equal(game.Scene.level.limit, game.Board.currentLimit);
         Assert.Equal(0, game.Board.gameState.score);

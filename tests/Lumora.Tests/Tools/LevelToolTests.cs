@@ -1,0 +1,195 @@
+using Lumora.Board;
+using Lumora.Flow;
+using Lumora.LevelTool;
+using Xunit;
+
+namespace Lumora.Tests.Tools;
+
+/// <summary>The strong player's picture of the board, and the numbers the level tool ships with a level.</summary>
+public class LevelToolTests
+{
+    public static TheoryData<string, string, (int X1, int Y1, int X2, int Y2), string, string> Swaps() => new()
+    {
+        // pieces, overlays, the drag, the board after it (nothing refills), what was counted
+        {
+            "R G R Y / B R G O / O B Y G", ". . . . / . . . . / . . . .", (1, 1, 1, 0),
+            ". . . Y / B G G O / O B Y G", "R3"
+        },
+        {
+            // Four in a row from a drag up: a vertical striped candy where the dragged candy landed.
+            "R R G R Y / B Y R O G", ". . . . . / . . . . .", (2, 1, 2, 0),
+            ". . Rv . Y / B Y G O G", "R4"
+        },
+        {
+            // A frozen candy is counted and stays; the marshmallow beside a plain match breaks.
+            "R Y R M / B R G O", "F . . . / . . . .", (1, 1, 1, 0),
+            "R . . . / B Y G O", "R3 F1 M1"
+        },
+        {
+            // A striped candy in the match fires its row: the unbreakable and the fruit stay, the marshmallow goes
+            // (counted twice, as the game counts a block a blast reaches), and no neighbour is broken.
+            "M U c B Bh Y G / G G R G M B O", ". . . . . . . / . . . . . . .", (5, 1, 5, 0),
+            ". U c . . . . / G G R G M Y O", "B3 G1 M2"
+        },
+        {
+            // Fruit brought down to the lowest cell leaves the board.
+            "c G / R B / R G / B R", ". . / . . / . . / . .", (1, 3, 0, 3),
+            ". G / . B / . G / . B", "R3 c1"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Swaps))]
+    public void A_swap_plays_out_as_the_game_counts_it(string pieces, string overlays, (int X1, int Y1, int X2, int Y2) m, string after, string counted)
+    {
+        var board = Lookahead.Sketch(pieces, overlays);
+        var gains = new Gains();
+        var rng = new Rng(1);
+        board.Swap(m.X1, m.Y1, m.X2, m.Y2, ref rng, gains);
+        Assert.Equal(after, board.Draw());
+        Assert.Equal(counted, Counted(gains));
+    }
+
+    [Fact]
+    public void Combos_clear_their_own_areas_without_setting_off_what_they_catch()
+    {
+        // Two wrapped candies in a corner: the 5 × 5 block around the cell dragged onto, cut by the edges; the
+        // striped candy caught in it does not fire its column.
+        var wrapped = Lookahead.Sketch("Rw Bw G Y / G Y Bv R / B R G Y / Y G R B");
+        var g = new Gains();
+        var rng = new Rng(1);
+        wrapped.Combo(0, 0, 1, 0, ref rng, g);
+        Assert.Equal(". . . . / . . . . / . . . . / Y G R B", wrapped.Draw());
+
+        // A colour bomb dragged onto a candy takes every candy of that colour.
+        var bomb = Lookahead.Sketch("* R G / G R B / R B G");
+        g.Clear();
+        bomb.Combo(0, 0, 1, 0, ref rng, g);
+        Assert.Equal(". . G / . . B / G B G", bomb.Draw());
+        Assert.Equal(3, g.Candies[(int)CandyColor.Red]);
+    }
+
+    [Fact]
+    public void A_play_interval_and_the_stars_follow_the_refusal_rules()
+    {
+        var (low, high) = new Tally(100, 50, 0).Interval();
+        Assert.Equal(0.404, low, 3);
+        Assert.Equal(0.596, high, 3);
+        Assert.Equal((0.0, 1.0), new Tally(0, 0, 0).Interval());
+
+        // One star for every win, three for at least a tenth of them, the markers apart on the bar.
+        var wins = Enumerable.Range(0, 50).Select(k => 4000 + (k * 97)).ToList();
+        var (s1, s2, s3) = Balancer.Stars(wins, null);
+        Assert.True(s1 <= wins.Min(), $"{s1} above the lowest win");
+        Assert.True(wins.Count(w => w >= s3) >= wins.Count / 10, $"three stars at {s3}");
+        Assert.True(100 * s1 <= LevelAudit.MaxOneToTwo * s2 && 100 * s2 <= LevelAudit.MaxTwoToThree * s3, $"{s1} {s2} {s3}");
+
+        // Wins bunched together: the lower stars give way so the markers stay apart.
+        var bunched = Enumerable.Repeat(5000, 40).ToList();
+        (s1, s2, s3) = Balancer.Stars(bunched, 4800);
+        Assert.Equal(5000, s3);
+        Assert.True(100 * s1 <= LevelAudit.MaxOneToTwo * s2 && 100 * s2 <= LevelAudit.MaxTwoToThree * s3, $"{s1} {s2} {s3}");
+    }
+
+    [Fact]
+    public void Every_map_level_has_a_recipe_and_each_stretch_climbs_to_its_end()
+    {
+        Assert.Equal(Enumerable.Range(1, 375), Recipes.All.Select(r => r.Id));
+        foreach (var end in new[] { 80, 160, 240, 320 })
+        {
+            Assert.Equal(Tier.Tough, Plan.TierOf(end));
+            Assert.Equal(Tier.Breather, Plan.TierOf(end + 1));
+        }
+
+        // A breather at least every ten levels of the planned stretches.
+        for (var id = Plan.First; id + 9 <= Plan.Last; id++)
+        {
+            var next = Enumerable.Range(id, 10).Where(n => n % Plan.Stretch < Plan.Stretch - 8 || n % Plan.Stretch == 0);
+            if (next.Count() == 10)
+            {
+                Assert.Contains(next, n => Plan.TierOf(n) == Tier.Breather);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_redrawn_level_is_rebuilt_from_the_draw_the_ledger_kept()
+    {
+        // Each draw of a planned recipe is its own board, the same on every run.
+        var recipe = Recipes.All.Single(r => r.Id == 120);
+        string Board(int draw) => string.Join(' ', recipe.Make(2718, draw).Pieces);
+        Assert.Equal(Board(1), Board(1));
+        Assert.NotEqual(Board(0), Board(1));
+
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(dir.FullName, "written.txt");
+            var ledger = new Ledger(path);
+            ledger.Record(120, "drawn again", 2);
+            ledger.Record(121, "first draw");
+            ledger.Save();
+            var file = Path.Combine(dir.FullName, "120.json");
+            File.WriteAllText(file, "drawn again");
+
+            var read = new Ledger(path);
+            Assert.Equal((2, 0), (read.DrawOf(120), read.DrawOf(121)));
+            Assert.True(read.Owns(120, file));
+            File.WriteAllText(file, "edited by hand");
+            Assert.False(read.Owns(120, file));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Theory]
+    [InlineData(110)] // marshmallow only: candies to collect are added beside it
+    [InlineData(105)] // two colours to collect
+    [InlineData(102)] // fruit and honey
+    public void A_level_asked_more_of_is_rebuilt_from_its_file_by_the_check(int id)
+    {
+        var recipe = Recipes.All.Single(r => r.Id == id);
+        static int Asked(Level l) => l.goals.OfType<CollectCandyGoal>().Sum(g => g.amount) + l.goals.OfType<CollectCollectableGoal>().Sum(g => g.amount);
+        var before = recipe.Make(2718, 0).ToLevel(0, 100, 200, 300);
+
+        var d = recipe.Make(2718, 0);
+        Assert.True(d.AskMore(2));
+        var shipped = d.ToLevel(0, 100, 200, 300);
+        Assert.True(Asked(shipped) > Asked(before), $"{Asked(shipped)} asked, {Asked(before)} before");
+
+        var rebuilt = recipe.Make(2718, 0);
+        rebuilt.AdoptAmounts(shipped.goals);
+        Assert.Equal(LevelWriter.Write(shipped), LevelWriter.Write(rebuilt.ToLevel(0, 100, 200, 300)));
+    }
+
+    private static string Counted(Gains g)
+    {
+        var parts = new List<string>();
+        for (var c = 0; c < 6; c++)
+        {
+            if (g.Candies[c] > 0)
+            {
+                parts.Add($"{"BGOPRY"[c]}{g.Candies[c]}");
+            }
+        }
+
+        if (g.Elements[(int)ElementType.Frozen] > 0)
+        {
+            parts.Add($"F{g.Elements[(int)ElementType.Frozen]}");
+        }
+
+        if (g.Blocks[0] > 0)
+        {
+            parts.Add($"M{g.Blocks[0]}");
+        }
+
+        if (g.Fruit[0] > 0)
+        {
+            parts.Add($"c{g.Fruit[0]}");
+        }
+
+        return string.Join(' ', parts);
+    }
+}

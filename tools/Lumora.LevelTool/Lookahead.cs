@@ -1,0 +1,877 @@
+using Lumora.Board;
+
+namespace Lumora.LevelTool;
+
+/// <summary>What a piece on the lookahead's board is; colours live beside it.</summary>
+public enum Piece : byte
+{
+    Hole,
+    Empty,
+    Candy,
+    StripedH,
+    StripedV,
+    Wrapped,
+    Bomb,
+    Marshmallow,
+    Chocolate,
+    Unbreakable,
+    Fruit,
+}
+
+/// <summary>What one move did for the goals, counted as the game counts it.</summary>
+public sealed class Gains
+{
+    public int[] Candies { get; } = new int[6];
+
+    public int[] Elements { get; } = new int[6];
+
+    public int[] Blocks { get; } = new int[3];
+
+    public int[] Fruit { get; } = new int[2];
+
+    public int Score { get; set; }
+
+    public int Pieces { get; set; }
+
+    public bool ChocolateHit { get; set; }
+
+    public void Clear()
+    {
+        Array.Clear(Candies);
+        Array.Clear(Elements);
+        Array.Clear(Blocks);
+        Array.Clear(Fruit);
+        Score = Pieces = 0;
+        ChocolateHit = false;
+    }
+}
+
+/// <summary>
+/// A small copy of the board that a player can think on: pieces, colours and overlays in flat arrays, and the
+/// game's rules as a player knows them (lines of three or more, the special candies they leave, blasts that set
+/// off more blasts, blockers broken next to a plain match, frozen cells that hold their candy, straight falls,
+/// fruit leaving at the bottom, refills drawn from the level's colours). It is a player's picture of the game,
+/// not the game: the real board decides what a move does, this only ranks the moves.
+/// </summary>
+public sealed class Lookahead
+{
+    private const int MaxSteps = 12;
+
+    private readonly Piece[] kind;
+    private readonly sbyte[] color;
+    private readonly ElementType[] over;
+    private readonly bool[] fresh;
+    private readonly bool[] hit;
+    private readonly List<int> chain = new();
+    private readonly List<int> flat = new();
+    private readonly List<(int First, int Count, bool Shaped, int Longest)> groups = new();
+    private readonly Stack<int> stack = new();
+    private readonly int[] runH;
+    private readonly int[] runV;
+
+    public Lookahead(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        var n = width * height;
+        kind = new Piece[n];
+        color = new sbyte[n];
+        over = new ElementType[n];
+        fresh = new bool[n];
+        hit = new bool[n];
+        runH = new int[n];
+        runV = new int[n];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public CandyColor[] Colors { get; set; } = [];
+
+    /// <summary>Special candies the last move left on the board that were not there before it.</summary>
+    public int FreshSpecials { get; private set; }
+
+    public Piece KindAt(int i) => kind[i];
+
+    public int ColorAt(int i) => color[i];
+
+    public ElementType OverlayAt(int i) => over[i];
+
+    public void Set(int i, Piece p, int c, ElementType e)
+    {
+        kind[i] = p;
+        color[i] = (sbyte)c;
+        over[i] = e;
+    }
+
+    /// <summary>A board written as the two sketch grids; with no colours given, nothing refills it.</summary>
+    public static Lookahead Sketch(string pieces, string? overlays = null, params CandyColor[] colors)
+    {
+        var (w, h, tiles) = LevelSketch.Parse(pieces, overlays);
+        var b = new Lookahead(w, h) { Colors = colors };
+        for (var i = 0; i < w * h; i++)
+        {
+            var t = tiles[i];
+            var e = t.elementType;
+            switch (t)
+            {
+                case HoleTile:
+                    b.Set(i, Piece.Hole, 0, ElementType.None);
+                    break;
+                case CandyTile c when c.type < CandyType.RandomCandy:
+                    b.Set(i, Piece.Candy, (int)c.type, e);
+                    break;
+                case SpecialCandyTile { type: SpecialCandyType.ColorBomb }:
+                    b.Set(i, Piece.Bomb, -1, e);
+                    break;
+                case SpecialCandyTile sc:
+                    // Six colours to a kind: horizontal, vertical, wrapped.
+                    var kind = (int)sc.type / 6;
+                    b.Set(i, kind == 0 ? Piece.StripedH : kind == 1 ? Piece.StripedV : Piece.Wrapped, (int)sc.type % 6, e);
+                    break;
+                case SpecialBlockTile bt:
+                    b.Set(i, bt.type == SpecialBlockType.Marshmallow ? Piece.Marshmallow : bt.type == SpecialBlockType.Chocolate ? Piece.Chocolate : Piece.Unbreakable, 0, e);
+                    break;
+                case CollectableTile f:
+                    b.Set(i, Piece.Fruit, (int)f.type, e);
+                    break;
+                default:
+                    b.Set(i, Piece.Empty, 0, e);
+                    break;
+            }
+        }
+
+        return b;
+    }
+
+    /// <summary>The board as the pieces grid (colours by letter, blanks for empty cells), for tests and a designer's eye.</summary>
+    public string Draw()
+    {
+        var rows = new List<string>();
+        for (var y = 0; y < Height; y++)
+        {
+            var cells = new List<string>();
+            for (var x = 0; x < Width; x++)
+            {
+                var i = x + (y * Width);
+                var c = color[i] >= 0 ? "BGOPRY"[color[i]].ToString() : "";
+                cells.Add(kind[i] switch
+                {
+                    Piece.Hole => "#",
+                    Piece.Empty => ".",
+                    Piece.Candy => c,
+                    Piece.StripedH => c + "h",
+                    Piece.StripedV => c + "v",
+                    Piece.Wrapped => c + "w",
+                    Piece.Bomb => "*",
+                    Piece.Marshmallow => "M",
+                    Piece.Chocolate => "C",
+                    Piece.Unbreakable => "U",
+                    _ => color[i] == 0 ? "c" : "m",
+                });
+            }
+
+            rows.Add(string.Join(' ', cells));
+        }
+
+        return string.Join(" / ", rows);
+    }
+
+    public void CopyFrom(Lookahead other)
+    {
+        Array.Copy(other.kind, kind, kind.Length);
+        Array.Copy(other.color, color, color.Length);
+        Array.Copy(other.over, over, over.Length);
+        Colors = other.Colors;
+    }
+
+    public static bool HasColor(Piece p) => p is Piece.Candy or Piece.StripedH or Piece.StripedV or Piece.Wrapped;
+
+    public static bool IsSpecial(Piece p) => p is Piece.StripedH or Piece.StripedV or Piece.Wrapped or Piece.Bomb;
+
+    /// <summary>Whether a player could drag anything on this board: a swap that lines up three, or two specials together.</summary>
+    public bool HasMove()
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (Movable(x, y) && ((Movable(x + 1, y) && Makes(x, y, x + 1, y)) || (Movable(x, y + 1) && Makes(x, y, x, y + 1))))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private bool Movable(int x, int y) =>
+        x < Width && y < Height && (HasColor(kind[x + (y * Width)]) || kind[x + (y * Width)] == Piece.Bomb)
+        && over[x + (y * Width)] is not (ElementType.Ice or ElementType.Frozen);
+
+    private bool Makes(int x1, int y1, int x2, int y2)
+    {
+        int a = x1 + (y1 * Width), b = x2 + (y2 * Width);
+        if ((IsSpecial(kind[a]) && IsSpecial(kind[b])) || kind[a] == Piece.Bomb || kind[b] == Piece.Bomb)
+        {
+            return true;
+        }
+
+        (kind[a], kind[b]) = (kind[b], kind[a]);
+        (color[a], color[b]) = (color[b], color[a]);
+        var line = Line(x1, y1) || Line(x2, y2);
+        (kind[a], kind[b]) = (kind[b], kind[a]);
+        (color[a], color[b]) = (color[b], color[a]);
+        return line;
+    }
+
+    private bool Line(int x, int y)
+    {
+        var i = x + (y * Width);
+        if (!HasColor(kind[i]))
+        {
+            return false;
+        }
+
+        bool Same(int cx, int cy) => cx >= 0 && cy >= 0 && cx < Width && cy < Height && HasColor(kind[cx + (cy * Width)]) && color[cx + (cy * Width)] == color[i];
+        int l = 0, r = 0, u = 0, d = 0;
+        while (Same(x - l - 1, y))
+        {
+            l++;
+        }
+
+        while (Same(x + r + 1, y))
+        {
+            r++;
+        }
+
+        while (Same(x, y - u - 1))
+        {
+            u++;
+        }
+
+        while (Same(x, y + d + 1))
+        {
+            d++;
+        }
+
+        return l + r >= 2 || u + d >= 2;
+    }
+
+    /// <summary>An ordinary swap of the pressed cell onto its neighbour, played out with its cascades.</summary>
+    public void Swap(int x1, int y1, int x2, int y2, ref Rng rng, Gains g)
+    {
+        Array.Clear(fresh);
+        int a = x1 + (y1 * Width), b = x2 + (y2 * Width);
+        (kind[a], kind[b]) = (kind[b], kind[a]);
+        (color[a], color[b]) = (color[b], color[a]);
+        var horizontal = y1 == y2;
+        Cascade(ref rng, g, a, b, horizontal);
+    }
+
+    /// <summary>A special candy set off where it stands, with the blasts it sets off; nothing falls afterwards.</summary>
+    public void Detonate(int i, Gains g)
+    {
+        Array.Clear(hit);
+        Explode(i, true, g);
+    }
+
+    /// <summary>Two special candies dragged together (the pressed one onto the other), played out with its cascades.</summary>
+    public void Combo(int x1, int y1, int x2, int y2, ref Rng rng, Gains g)
+    {
+        Array.Clear(fresh);
+        int pressed = x1 + (y1 * Width), onto = x2 + (y2 * Width);
+        Piece p = kind[pressed], q = kind[onto];
+        int pc = color[pressed], qc = color[onto];
+        var centre = onto;
+        var (cx, cy) = (x2, y2);
+        Array.Clear(hit);
+        if (p == Piece.Bomb || q == Piece.Bomb)
+        {
+            var other = p == Piece.Bomb ? q : p;
+            var oc = p == Piece.Bomb ? qc : pc;
+            DestroyOne(p == Piece.Bomb ? pressed : onto, g);
+            if (other == Piece.Bomb)
+            {
+                for (var i = 0; i < kind.Length; i++)
+                {
+                    if (HasColor(kind[i]) || kind[i] == Piece.Bomb)
+                    {
+                        DestroyOne(i, g);
+                    }
+                }
+            }
+            else if (other == Piece.Candy)
+            {
+                for (var i = 0; i < kind.Length; i++)
+                {
+                    if (HasColor(kind[i]) && color[i] == oc)
+                    {
+                        DestroyOne(i, g);
+                    }
+                }
+            }
+            else
+            {
+                // Every candy of the colour becomes the special and they all go off together.
+                var made = new List<int>();
+                for (var i = 0; i < kind.Length; i++)
+                {
+                    if (HasColor(kind[i]) && color[i] == oc)
+                    {
+                        DestroyOne(i, g);
+                        if (kind[i] == Piece.Empty)
+                        {
+                            kind[i] = other == Piece.Wrapped ? Piece.Wrapped : rng.Next(2) == 0 ? Piece.StripedH : Piece.StripedV;
+                            color[i] = (sbyte)oc;
+                            made.Add(i);
+                        }
+                    }
+                }
+
+                foreach (var i in made)
+                {
+                    if (kind[i] != Piece.Empty)
+                    {
+                        Explode(i, false, g);
+                    }
+                }
+            }
+        }
+        else
+        {
+            var area = new List<int>();
+            void Row(int y)
+            {
+                for (var x = 0; y >= 0 && y < Height && x < Width; x++)
+                {
+                    area.Add(x + (y * Width));
+                }
+            }
+
+            void Column(int x)
+            {
+                for (var y = 0; x >= 0 && x < Width && y < Height; y++)
+                {
+                    area.Add(x + (y * Width));
+                }
+            }
+
+            if (p == Piece.Wrapped && q == Piece.Wrapped)
+            {
+                for (var dy = -2; dy <= 2; dy++)
+                {
+                    for (var dx = -2; dx <= 2; dx++)
+                    {
+                        if (cx + dx >= 0 && cx + dx < Width && cy + dy >= 0 && cy + dy < Height)
+                        {
+                            area.Add(cx + dx + ((cy + dy) * Width));
+                        }
+                    }
+                }
+            }
+            else if (p == Piece.Wrapped || q == Piece.Wrapped)
+            {
+                for (var d = -1; d <= 1; d++)
+                {
+                    Row(cy + d);
+                    Column(cx + d);
+                }
+            }
+            else if (p == Piece.StripedH && q == Piece.StripedH)
+            {
+                Row(cy - 1);
+                Row(cy);
+                Row(cy + 1);
+            }
+            else if (p == Piece.StripedV && q == Piece.StripedV)
+            {
+                Column(cx - 1);
+                Column(cx);
+                Column(cx + 1);
+            }
+            else
+            {
+                Row(cy);
+                Column(cx);
+            }
+
+            foreach (var i in area)
+            {
+                if (!hit[i])
+                {
+                    hit[i] = true;
+                    DestroyOne(i, g);
+                }
+            }
+
+            _ = centre;
+        }
+
+        Settle(ref rng, g);
+        Cascade(ref rng, g, -1, -1, true);
+    }
+
+    /// <summary>
+    /// Resolves matches until the board is still: each step finds the lines, destroys them with their blasts,
+    /// leaves at most one special candy, lets the pieces fall and refills.
+    /// </summary>
+    private void Cascade(ref Rng rng, Gains g, int a, int b, bool horizontal)
+    {
+        for (var step = 0; step < MaxSteps; step++)
+        {
+            if (!Resolve(ref rng, g, step == 0 ? a : -1, step == 0 ? b : -1, horizontal))
+            {
+                break;
+            }
+
+            Settle(ref rng, g);
+        }
+
+        FreshSpecials = 0;
+        for (var i = 0; i < kind.Length; i++)
+        {
+            if (fresh[i] && IsSpecial(kind[i]))
+            {
+                FreshSpecials++;
+            }
+        }
+    }
+
+    private bool Resolve(ref Rng rng, Gains g, int a, int b, bool horizontal)
+    {
+        // Lengths of the same-colour runs through each cell.
+        var any = false;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var i = x + (y * Width);
+                runH[i] = runV[i] = 0;
+            }
+        }
+
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width;)
+            {
+                var i = x + (y * Width);
+                var end = x + 1;
+                if (HasColor(kind[i]))
+                {
+                    while (end < Width && HasColor(kind[end + (y * Width)]) && color[end + (y * Width)] == color[i])
+                    {
+                        end++;
+                    }
+                }
+
+                if (end - x >= 3)
+                {
+                    any = true;
+                    for (var k = x; k < end; k++)
+                    {
+                        runH[k + (y * Width)] = end - x;
+                    }
+                }
+
+                x = end;
+            }
+        }
+
+        for (var x = 0; x < Width; x++)
+        {
+            for (var y = 0; y < Height;)
+            {
+                var i = x + (y * Width);
+                var end = y + 1;
+                if (HasColor(kind[i]))
+                {
+                    while (end < Height && HasColor(kind[x + (end * Width)]) && color[x + (end * Width)] == color[i])
+                    {
+                        end++;
+                    }
+                }
+
+                if (end - y >= 3)
+                {
+                    any = true;
+                    for (var k = y; k < end; k++)
+                    {
+                        runV[x + (k * Width)] = end - y;
+                    }
+                }
+
+                y = end;
+            }
+        }
+
+        if (!any)
+        {
+            return false;
+        }
+
+        // Matched cells grouped by flood over runs of one colour; a group with both directions is a T or L.
+        Array.Clear(hit);
+        var special = false;
+        int madeAt = -1, madeColor = 0;
+        var made = Piece.Empty;
+        flat.Clear();
+        groups.Clear();
+        for (var i = 0; i < kind.Length; i++)
+        {
+            if ((runH[i] == 0 && runV[i] == 0) || hit[i])
+            {
+                continue;
+            }
+
+            var first = flat.Count;
+            stack.Clear();
+            stack.Push(i);
+            hit[i] = true;
+            bool h = false, v = false;
+            var longest = 0;
+            while (stack.Count > 0)
+            {
+                var c = stack.Pop();
+                flat.Add(c);
+                h |= runH[c] > 0;
+                v |= runV[c] > 0;
+                special |= kind[c] is Piece.StripedH or Piece.StripedV or Piece.Wrapped;
+                longest = Math.Max(longest, Math.Max(runH[c], runV[c]));
+                int cx = c % Width, cy = c / Width;
+                if (runH[c] > 0)
+                {
+                    Visit(cx - 1, cy, c, true);
+                    Visit(cx + 1, cy, c, true);
+                }
+
+                if (runV[c] > 0)
+                {
+                    Visit(cx, cy - 1, c, false);
+                    Visit(cx, cy + 1, c, false);
+                }
+            }
+
+            groups.Add((first, flat.Count - first, h && v, longest));
+        }
+
+        if (!special)
+        {
+            foreach (var (first, count, shaped, longest) in groups)
+            {
+                if (count < 4)
+                {
+                    continue;
+                }
+
+                made = shaped && count >= 5 ? Piece.Wrapped : longest >= 5 ? Piece.Bomb : horizontal ? Piece.StripedH : Piece.StripedV;
+                var at = flat.IndexOf(b, first, count) >= 0 ? b : flat.IndexOf(a, first, count) >= 0 ? a : flat[first + rng.Next(count)];
+                madeAt = at;
+                madeColor = color[madeAt];
+                break;
+            }
+        }
+
+        // In board order, as the detectors list them: a frozen candy keeps its place when its own turn comes first.
+        flat.Sort();
+        Array.Clear(hit);
+        foreach (var c in flat)
+        {
+            Explode(c, special, g);
+        }
+
+        if (madeAt >= 0)
+        {
+            kind[madeAt] = made;
+            color[madeAt] = (sbyte)(made == Piece.Bomb ? -1 : madeColor);
+            fresh[madeAt] = true;
+        }
+
+        return true;
+    }
+
+    private void Visit(int x, int y, int from, bool along)
+    {
+        if (x < 0 || y < 0 || x >= Width || y >= Height)
+        {
+            return;
+        }
+
+        var i = x + (y * Width);
+        if (hit[i] || color[i] != color[from] || !HasColor(kind[i]) || (along ? runH[i] == 0 : runV[i] == 0))
+        {
+            return;
+        }
+
+        hit[i] = true;
+        stack.Push(i);
+    }
+
+    /// <summary>A tile destroyed with everything its blast takes, as a match or a blast destroys it.</summary>
+    private void Explode(int root, bool special, Gains g)
+    {
+        chain.Clear();
+        Collect(root, true);
+        foreach (var i in chain)
+        {
+            var p = kind[i];
+            if (p is Piece.Empty or Piece.Hole)
+            {
+                continue;
+            }
+
+            Count(i, g);
+            if (p is Piece.Marshmallow or Piece.Chocolate)
+            {
+                // Reached by a blast: counted as a tile and again as a block on its own cell.
+                g.Blocks[p == Piece.Marshmallow ? 0 : 1]++;
+                g.ChocolateHit |= p == Piece.Chocolate;
+            }
+
+            Strip(i, g);
+            if (!special)
+            {
+                int x = i % Width, y = i / Width;
+                Neighbour(x - 1, y, g);
+                Neighbour(x + 1, y, g);
+                Neighbour(x, y + 1, g);
+                Neighbour(x, y - 1, g);
+            }
+
+            if (over[i] == ElementType.Frozen)
+            {
+                over[i] = ElementType.None;
+                g.Elements[(int)ElementType.Frozen]++;
+                g.Score += 100;
+            }
+            else
+            {
+                kind[i] = Piece.Empty;
+            }
+        }
+    }
+
+    private void Collect(int i, bool root)
+    {
+        if (hit[i] && !root)
+        {
+            return;
+        }
+
+        var p = kind[i];
+        if (!root && p is Piece.Unbreakable or Piece.Fruit or Piece.Empty or Piece.Hole)
+        {
+            return;
+        }
+
+        if (hit[i])
+        {
+            return;
+        }
+
+        hit[i] = true;
+        chain.Add(i);
+        int x = i % Width, y = i / Width;
+        if (p == Piece.StripedH)
+        {
+            for (var k = 0; k < Width; k++)
+            {
+                Collect(k + (y * Width), false);
+            }
+        }
+        else if (p == Piece.StripedV)
+        {
+            for (var k = 0; k < Height; k++)
+            {
+                Collect(x + (k * Width), false);
+            }
+        }
+        else if (p == Piece.Wrapped)
+        {
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if (x + dx >= 0 && x + dx < Width && y + dy >= 0 && y + dy < Height)
+                    {
+                        Collect(x + dx + ((y + dy) * Width), false);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>One tile destroyed on its own, as the combos destroy them: no blast, no neighbours.</summary>
+    private void DestroyOne(int i, Gains g)
+    {
+        var p = kind[i];
+        if (p is Piece.Empty or Piece.Hole or Piece.Fruit or Piece.Unbreakable)
+        {
+            return;
+        }
+
+        Count(i, g);
+        Strip(i, g);
+        if (over[i] == ElementType.Frozen)
+        {
+            over[i] = ElementType.None;
+            g.Elements[(int)ElementType.Frozen]++;
+        }
+        else
+        {
+            kind[i] = Piece.Empty;
+        }
+    }
+
+    private void Count(int i, Gains g)
+    {
+        var p = kind[i];
+        g.Pieces++;
+        if (HasColor(p))
+        {
+            g.Candies[color[i]]++;
+            g.Score += p == Piece.Candy ? 60 : 120;
+        }
+        else if (p is Piece.Marshmallow or Piece.Chocolate)
+        {
+            g.Blocks[p == Piece.Marshmallow ? 0 : 1]++;
+            g.ChocolateHit |= p == Piece.Chocolate;
+            g.Score += 80;
+        }
+        else
+        {
+            g.Score += 120;
+        }
+    }
+
+    /// <summary>One layer of the cell's honey, ice or syrup goes with the tile on it.</summary>
+    private void Strip(int i, Gains g)
+    {
+        switch (over[i])
+        {
+            case ElementType.Honey or ElementType.Ice or ElementType.Syrup1:
+                g.Elements[(int)over[i]]++;
+                over[i] = ElementType.None;
+                g.Score += 80;
+                break;
+            case ElementType.Syrup2:
+                g.Elements[(int)ElementType.Syrup2]++;
+                over[i] = ElementType.Syrup1;
+                g.Score += 80;
+                break;
+        }
+    }
+
+    private void Neighbour(int x, int y, Gains g)
+    {
+        if (x < 0 || y < 0 || x >= Width || y >= Height)
+        {
+            return;
+        }
+
+        var i = x + (y * Width);
+        if (kind[i] is Piece.Empty or Piece.Hole)
+        {
+            return;
+        }
+
+        if (over[i] == ElementType.Frozen)
+        {
+            over[i] = ElementType.None;
+            g.Elements[(int)ElementType.Frozen]++;
+            g.Score += 100;
+        }
+
+        if (kind[i] is Piece.Marshmallow or Piece.Chocolate)
+        {
+            g.Blocks[kind[i] == Piece.Marshmallow ? 0 : 1]++;
+            g.ChocolateHit |= kind[i] == Piece.Chocolate;
+            g.Score += 80;
+            kind[i] = Piece.Empty;
+        }
+    }
+
+    /// <summary>Pieces fall straight down, fruit at the bottom leaves, and the gaps fill from the level's colours.</summary>
+    private void Settle(ref Rng rng, Gains g)
+    {
+        for (var round = 0; round < 4; round++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                for (var y = Height - 1; y >= 0; y--)
+                {
+                    var i = x + (y * Width);
+                    var p = kind[i];
+                    if (p is Piece.Empty or Piece.Hole or Piece.Marshmallow or Piece.Chocolate or Piece.Unbreakable || over[i] == ElementType.Frozen)
+                    {
+                        continue;
+                    }
+
+                    var target = -1;
+                    for (var r = y + 1; r < Height; r++)
+                    {
+                        var j = x + (r * Width);
+                        if (kind[j] is Piece.Marshmallow or Piece.Chocolate or Piece.Unbreakable || over[j] == ElementType.Frozen)
+                        {
+                            break;
+                        }
+
+                        if (kind[j] == Piece.Empty)
+                        {
+                            target = j;
+                        }
+                    }
+
+                    if (target >= 0)
+                    {
+                        kind[target] = p;
+                        color[target] = color[i];
+                        fresh[target] = fresh[i];
+                        kind[i] = Piece.Empty;
+                        fresh[i] = false;
+                    }
+                }
+            }
+
+            for (var i = 0; i < kind.Length && Colors.Length > 0; i++)
+            {
+                if (kind[i] == Piece.Empty)
+                {
+                    kind[i] = Piece.Candy;
+                    color[i] = (sbyte)Colors[rng.Next(Colors.Length)];
+                    fresh[i] = false;
+                }
+            }
+
+            var collected = false;
+            for (var x = 0; x < Width; x++)
+            {
+                for (var y = Height - 1; y >= 0; y--)
+                {
+                    var i = x + (y * Width);
+                    if (kind[i] is Piece.Hole or Piece.Empty or Piece.Unbreakable)
+                    {
+                        continue;
+                    }
+
+                    if (kind[i] == Piece.Fruit)
+                    {
+                        g.Fruit[color[i]]++;
+                        g.Score += 500;
+                        kind[i] = Piece.Empty;
+                        collected = true;
+                    }
+
+                    break;
+                }
+            }
+
+            if (!collected)
+            {
+                return;
+            }
+        }
+    }
+}
