@@ -1,13 +1,13 @@
 #!/usr/bin/env bash
-# Whole plays of level 1 on the real level screen and single moves on a 9 x 9 board, with BenchmarkDotNet,
-# in this checkout and, when given, another one side by side: the two are run in turn, several times, so the
-# load of a shared machine falls on both alike. Prints each run's rows (mean time, allocated per operation).
+# Whole plays of level 1 on the real level screen, single moves and resolution steps on a 9 x 9 board, with
+# BenchmarkDotNet, in this checkout and, when given, another one side by side: the two are run in turn, several
+# times, so the load of a shared machine falls on both alike. Prints each run's rows (mean time, allocated per operation).
 # Usage: tools/play-bench.sh [runs, default 3] [another checkout of the repository, to compare against]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs="${1:-3}"
 other="${2:-}"
-filter=('*WholePlay*' '*MoveThroughput*')
+filter=('*WholePlay*' '*MoveThroughput*' '*ResolutionStep*' '*StillBoardStep*')
 trees=("$PWD")
 [ -n "$other" ] && trees+=("$(cd "$other" && pwd)")
 
@@ -21,6 +21,6 @@ for ((r = 1; r <= runs; r++)); do
       --filter "${filter[@]}" --warmupCount 3 --iterationCount 15 2>&1)"
     echo "run $r, $tree:"
     grep -E '^// level 1:' <<<"$out" | sort -u | sed 's/^/  /'
-    grep -E '^\| (Open|Play|PlayerMove) ' <<<"$out" | sed 's/^/  /'
+    grep -E '^\| (Open|Play|PlayerMove|HandleMatches|GravityPass) ' <<<"$out" | sed 's/^/  /'
   done
 done
