@@ -283,8 +283,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         renderer.Scale = 1f;
         renderer.Offset = Vector2.Zero;
         sink.CanvasRect = (0, 0, GameHost.ScreenWidth, GameHost.ScreenHeight);
+        sink.Target = capture;
         renderer.Render(host, sink);
         sink.EndFrame();
+        sink.Target = null;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(capture.Texture);

@@ -13,6 +13,10 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
     private readonly List<WorldItem> world = new();
     private readonly List<(Canvas Canvas, int Seq)> canvases = new();
     private readonly TextLayout text = new(font);
+    private readonly List<KeptItem> kept = new();
+    private Matrix3x2 keptView;
+    private Color keptBackground;
+    private bool layerDrawn;
     private int seq;
     private double now;
     private SpriteRegistry? registry;
@@ -54,9 +58,11 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
             // World units (y up) to logical pixels (y down), then to the target.
             var view = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu, -ppu)
                 * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
+            var first = sink is ILayerSink layers ? DrawKeptLayer(layers, view, camera.Background) : 0;
             WorldClip? clip = null;
-            foreach (var item in world)
+            for (var k = first; k < world.Count; k++)
             {
+                var item = world[k];
                 if (item.Clip != clip)
                 {
                     if (clip != null)
@@ -102,6 +108,74 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
             }
         }
     }
+
+    /// <summary>
+    /// Everything below the pieces' order that is a plain, unclipped sprite, from the bottom of the frame up, is
+    /// drawn into the sink's kept layer once it has stayed exactly the same for a frame, and copied from it while it
+    /// stays so (a broken overlay, a changed cell or a resized window draw it again). Returns how many of the sorted items it stands for.
+    /// </summary>
+    private int DrawKeptLayer(ILayerSink layers, Matrix3x2 view, Color background)
+    {
+        var n = 0;
+        while (n < world.Count && world[n] is { Order: < PiecesOrder, Sprite: not null, Clip: null })
+        {
+            n++;
+        }
+
+        if (n == 0)
+        {
+            return 0;
+        }
+
+        var same = n == kept.Count && view == keptView && background == keptBackground;
+        for (var i = 0; same && i < n; i++)
+        {
+            var item = world[i];
+            same = kept[i] == new KeptItem(item.Sprite!, item.Matrix, item.Color);
+        }
+
+        if (!same)
+        {
+            kept.Clear();
+            for (var i = 0; i < n; i++)
+            {
+                var item = world[i];
+                kept.Add(new KeptItem(item.Sprite!, item.Matrix, item.Color));
+            }
+
+            keptView = view;
+            keptBackground = background;
+            layerDrawn = false;
+            if (!layers.LayerAtOnce)
+            {
+                // Still changing (a scroll, a fade): drawing it straight costs less than keeping it.
+                return 0;
+            }
+        }
+
+        if (!layerDrawn || !layers.LayerFits)
+        {
+            if (!layers.BeginLayer(background))
+            {
+                return 0;
+            }
+
+            for (var i = 0; i < n; i++)
+            {
+                var item = world[i];
+                DrawSprite((IQuadSink)layers, item.Sprite!, item.Matrix * view, item.Color);
+            }
+
+            layers.EndLayer();
+            layerDrawn = true;
+        }
+
+        layers.DrawLayer();
+        return n;
+    }
+
+    /// <summary>The pieces' sorting order; the board's backdrop, cells and lower overlays lie below it.</summary>
+    private const int PiecesOrder = 0;
 
     private Matrix3x2 TargetMatrix => Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Offset);
 
@@ -424,6 +498,8 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         var a = Math.Clamp(c.A * alpha, 0f, 1f);
         return new Color(c.R * a, c.G * a, c.B * a, a);
     }
+
+    private readonly record struct KeptItem(Sprite Sprite, Matrix3x2 Matrix, Color Color);
 
     private readonly record struct WorldItem(int Order, int Seq, Matrix3x2 Matrix, Sprite? Sprite, Color Color, ParticleEmitter? Emitter, float Alpha, WorldClip? Clip);
 }

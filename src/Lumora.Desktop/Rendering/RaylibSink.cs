@@ -5,8 +5,11 @@ using GameColor = Lumora.Platform.Color;
 namespace Lumora.Desktop.Rendering;
 
 /// <summary>Draws quads through raylib's batch, with premultiplied alpha; keeps the textures by id.</summary>
-public sealed unsafe class RaylibSink : IQuadSink
+public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
 {
+    private RenderTexture2D layer;
+    private bool hasLayer;
+    private bool noLayer;
     private readonly List<Texture2D> textures = new();
     private readonly Stack<(int X, int Y, int W, int H)> clips = new();
     private int openTexture = -1;
@@ -14,6 +17,93 @@ public sealed unsafe class RaylibSink : IQuadSink
 
     /// <summary>Where the logical canvas lies in the target, in target pixels (the rest is letterbox).</summary>
     public (float X, float Y, float W, float H) CanvasRect { get; set; }
+
+    /// <summary>The texture frames are drawn into instead of the window (a screenshot), or none.</summary>
+    public RenderTexture2D? Target { get; set; }
+
+    public bool LayerFits => hasLayer && layer.Texture.Width == TargetWidth && layer.Texture.Height == TargetHeight;
+
+    public bool LayerAtOnce => Target != null;
+
+    private int TargetWidth => Target?.Texture.Width ?? Raylib.GetRenderWidth();
+
+    private int TargetHeight => Target?.Texture.Height ?? Raylib.GetRenderHeight();
+
+    public bool BeginLayer(GameColor background)
+    {
+        if (noLayer)
+        {
+            return false;
+        }
+
+        if (!LayerFits)
+        {
+            DropLayer();
+            layer = Raylib.LoadRenderTexture(TargetWidth, TargetHeight);
+            hasLayer = layer.Id != 0;
+            if (!hasLayer)
+            {
+                // The driver has no render textures to spare: draw every frame whole, as without a layer.
+                noLayer = true;
+                return false;
+            }
+        }
+
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        if (Target != null)
+        {
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginTextureMode(layer);
+        Clear(background);
+        return true;
+    }
+
+    public void EndLayer()
+    {
+        Flush();
+        Raylib.EndTextureMode();
+        if (Target is { } target)
+        {
+            Raylib.BeginTextureMode(target);
+        }
+    }
+
+    public void DrawLayer()
+    {
+        Flush();
+        if (FramebufferCopy.Available)
+        {
+            Rlgl.DrawRenderBatchActive();
+            FramebufferCopy.Copy(layer.Id, Target?.Id ?? 0, layer.Texture.Width, layer.Texture.Height);
+            return;
+        }
+
+        SetBlendOff(true);
+        float w = layer.Texture.Width;
+        float h = layer.Texture.Height;
+        Rlgl.SetTexture(layer.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        FastRlgl.Color4ub(255, 255, 255, 255);
+        // A render texture lies upside down; texel centres land on pixel centres, so the copy is exact.
+        FastRlgl.Vertex(0f, 1f, 0f, 0f);
+        FastRlgl.Vertex(0f, 0f, 0f, h);
+        FastRlgl.Vertex(1f, 0f, w, h);
+        FastRlgl.Vertex(1f, 1f, w, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DropLayer()
+    {
+        if (hasLayer)
+        {
+            Raylib.UnloadRenderTexture(layer);
+            hasLayer = false;
+        }
+    }
 
     /// <summary>A white texel, for flat rectangles such as the canvas background.</summary>
     public int WhiteTexture { get; private set; } = -1;
@@ -52,6 +142,7 @@ public sealed unsafe class RaylibSink : IQuadSink
         }
 
         textures.Clear();
+        DropLayer();
     }
 
     public void Clear(GameColor color)
@@ -63,8 +154,8 @@ public sealed unsafe class RaylibSink : IQuadSink
         var (x, y, w, h) = CanvasRect;
         var right = x + w;
         var bottom = y + h;
-        var tw = Raylib.GetRenderWidth();
-        var th = Raylib.GetRenderHeight();
+        var tw = TargetWidth;
+        var th = TargetHeight;
         if (x >= 1f)
         {
             Bar(0, 0, x, th);
@@ -86,21 +177,7 @@ public sealed unsafe class RaylibSink : IQuadSink
         }
 
         // A software rasteriser pays for reading back every blended pixel; a full-screen background needs none of that.
-        if (opaque != blendOff)
-        {
-            Flush();
-            Rlgl.DrawRenderBatchActive();
-            if (opaque)
-            {
-                Rlgl.DisableColorBlend();
-            }
-            else
-            {
-                Rlgl.EnableColorBlend();
-            }
-
-            blendOff = opaque;
-        }
+        SetBlendOff(opaque);
 
         // One Begin for a run of quads on the same texture; raylib splits the run itself when its buffer fills.
         if (texture != openTexture)
@@ -180,6 +257,27 @@ public sealed unsafe class RaylibSink : IQuadSink
             var (x, y, w, h) = clips.Peek();
             Raylib.BeginScissorMode(x, y, w, h);
         }
+    }
+
+    private void SetBlendOff(bool off)
+    {
+        if (off == blendOff)
+        {
+            return;
+        }
+
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        if (off)
+        {
+            Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            Rlgl.EnableColorBlend();
+        }
+
+        blendOff = off;
     }
 
     private void Bar(float x, float y, float w, float h)
