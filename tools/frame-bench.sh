@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Frame benchmark of the real window on a virtual screen: the busiest scene (a full 9 x 9 board with
-# overlays and every cell exploding in turn) against an empty frame, in one run. Prints the median and
+# overlays and every cell exploding in turn) against an empty frame and the background alone, in turns in one run. Prints the median and
 # 99th percentile of each. Usage: tools/frame-bench.sh [frames per scene, default 600]
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -100,7 +100,7 @@ public static class CommandLine
             v => b.Options = b.Options with { Gallery = true, GalleryPage = v },
             1,
             3)
-        .Number("--bench-frames", "N", "developers: time N frames of the busiest scene and of an empty one, print the figures", v => b.Options = b.Options with { BenchFrames = v }, 1)
+        .Number("--bench-frames", "N", "developers: time N frames each of the busiest scene, an empty one and the background alone, in turns; print the figures", v => b.Options = b.Options with { BenchFrames = v }, 1)
         .Number("--fuzz-levels", "N", "developers: play N damaged copies of the level files (seeded by --seed) and count\nany that neither play nor are refused in one line, or take over 5 s", v => b.Options = b.Options with { FuzzLevels = v }, 1)
         .Value("--input", "STEPS", "developers: play input first, steps split by ';': wait N, click X,Y,\ndrag X1,Y1 X2,Y2, back, left, right, up, down, enter", v => b.Options = b.Options with { Input = InputScript.Parse(v) })
         .Flag("--verbose", "show the log's debug lines", () => b.Options = b.Options with { Verbose = true })

@@ -84,6 +84,7 @@ public static class DevScenes
     public const string GalleryPanels = "GalleryPanels";
     public const string BenchBusy = "BenchBusy";
     public const string BenchEmpty = "BenchEmpty";
+    public const string BenchBackground = "BenchBackground";
 
     private const float Ppu = GameSprites.Ppu;
 
@@ -93,6 +94,7 @@ public static class DevScenes
         host.Scenes.Register(GalleryPanels, BuildPanels);
         host.Scenes.Register(BenchBusy, BuildBusy);
         host.Scenes.Register(BenchEmpty, h => h.AddRoot(CameraOnly(BenchEmpty)));
+        host.Scenes.Register(BenchBackground, BuildBackgroundOnly);
     }
 
     /// <summary>Logical pixels (origin top left, y down) to world units with the camera at the origin.</summary>
@@ -295,6 +297,14 @@ public static class DevScenes
             t.Outline = Color.FromRgb(0x3A1466);
         });
         return node;
+    }
+
+    /// <summary>The yardstick for the busiest frame: the level's background and nothing else.</summary>
+    private static void BuildBackgroundOnly(GameHost host)
+    {
+        var root = CameraOnly(BenchBackground);
+        Background(root, host, "background_game");
+        host.AddRoot(root);
     }
 
     /// <summary>The busiest frame the game can show: a full 9 × 9 board with overlays, every cell exploding in turn, and a head-up display.</summary>

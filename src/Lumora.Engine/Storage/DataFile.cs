@@ -99,9 +99,3 @@ public static partial class DataFile
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 }
-
-/// <summary>A data file that is refused as it stands (not a regular file, too large); the message names it.</summary>
-public sealed class DataFileException(string path, string message) : IOException(message)
-{
-    public string FilePath { get; } = path;
-}

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lumora.Board;
 using Lumora.Platform;
 
@@ -20,7 +19,7 @@ internal readonly record struct RunnerBooster(BoosterType Type, int X, int Y, in
         if (t == BoosterType.Switch)
         {
             var ends = cells.Split(':', StringSplitOptions.TrimEntries);
-            if (ends.Length != 2 || !TryCell(ends[0], out var from) || !TryCell(ends[1], out var to))
+            if (ends.Length != 2 || !RunnerMove.TryCell(ends[0], out var from) || !RunnerMove.TryCell(ends[1], out var to))
             {
                 throw new OptionException($"--booster Switch: '{OptionReader.Cut(cells)}' is not a pair of cells; write x1,y1:x2,y2 with whole numbers.");
             }
@@ -28,26 +27,11 @@ internal readonly record struct RunnerBooster(BoosterType Type, int X, int Y, in
             return new RunnerBooster(t, from.X, from.Y, to.X, to.Y);
         }
 
-        if (!TryCell(cells, out var cell))
+        if (!RunnerMove.TryCell(cells, out var cell))
         {
             throw new OptionException($"--booster {t}: '{OptionReader.Cut(cells)}' is not a cell; write x,y with whole numbers.");
         }
 
         return new RunnerBooster(t, cell.X, cell.Y, cell.X, cell.Y);
-    }
-
-    private static bool TryCell(string text, out (int X, int Y) cell)
-    {
-        cell = default;
-        var xy = text.Split(',', StringSplitOptions.TrimEntries);
-        if (xy.Length != 2
-            || !int.TryParse(xy[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var x)
-            || !int.TryParse(xy[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var y))
-        {
-            return false;
-        }
-
-        cell = (x, y);
-        return true;
     }
 }

@@ -26,7 +26,8 @@ internal readonly record struct RunnerMove(int FromX, int FromY, int ToX, int To
         return list;
     }
 
-    private static bool TryCell(string text, out (int X, int Y) cell)
+    /// <summary>A cell written "x,y".</summary>
+    internal static bool TryCell(string text, out (int X, int Y) cell)
     {
         cell = default;
         var xy = text.Split(',', StringSplitOptions.TrimEntries);

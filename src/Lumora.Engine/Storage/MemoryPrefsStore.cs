@@ -1,39 +1,5 @@
 namespace Lumora.Platform;
 
-/// <summary>The player's saved values: integers and strings by key. A missing integer reads 0, a missing string "".</summary>
-public interface IPrefsStore
-{
-    bool HasKey(string key);
-
-    int GetInt(string key, int defaultValue = 0);
-
-    string GetString(string key, string defaultValue = "");
-
-    void SetInt(string key, int value);
-
-    void SetString(string key, string value);
-
-    void DeleteKey(string key);
-
-    IReadOnlyCollection<string> Keys { get; }
-
-    /// <summary>
-    /// Values set until the returned scope is disposed are saved together, in one write: a crash or a kill
-    /// leaves all of them or none. Scopes nest; the outermost one writes.
-    /// </summary>
-    IDisposable Batch() => NoBatch.Instance;
-}
-
-/// <summary>The batch of a store that has nothing to write.</summary>
-internal sealed class NoBatch : IDisposable
-{
-    public static readonly NoBatch Instance = new();
-
-    public void Dispose()
-    {
-    }
-}
-
 /// <summary>Values kept in memory only (tests, tools, and the fallback when no save can be written).</summary>
 public class MemoryPrefsStore : IPrefsStore
 {
