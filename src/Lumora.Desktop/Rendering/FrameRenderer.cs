@@ -42,7 +42,12 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         canvases.Clear();
         seq = 0;
         var camera = host.MainCamera is { IsActiveAndEnabled: true } cam ? cam : null;
-        sink.Clear(camera?.Background ?? Color.Black);
+        // A kept layer covers the whole target, so the clear waits until it is known whether one is drawn.
+        var layers = camera != null ? sink as ILayerSink : null;
+        if (layers == null)
+        {
+            sink.Clear(camera?.Background ?? Color.Black);
+        }
         // By index: an enumerator of the read-only list would be boxed, every frame.
         var roots = host.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -58,7 +63,11 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
             // World units (y up) to logical pixels (y down), then to the target.
             var view = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu, -ppu)
                 * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
-            var first = sink is ILayerSink layers ? DrawKeptLayer(layers, view, camera.Background) : 0;
+            var first = layers != null ? DrawKeptLayer(layers, view, camera.Background) : 0;
+            if (layers != null && first == 0)
+            {
+                sink.Clear(camera.Background);
+            }
             WorldClip? clip = null;
             for (var k = first; k < world.Count; k++)
             {
