@@ -33,16 +33,7 @@ public sealed class NoMovesOrTimePopup : Popup
         var balance = UiKit.Node(root, "Coins", 0f, 255f);
         UiKit.Image(balance, "Coin", "coin", -80f, 0f, 56f, 56f);
         popup.numCoinsText = UiKit.Text(balance, "Amount", "0", 40f, 0f, 200f, 56f, 40f);
-        popup.coinParticles = UiKit.Node(balance, "CoinParticles", -80f, 0f).AddBehaviour<ParticleEmitter>(e => e.Config = new ParticleConfig
-        {
-            CanvasSpace = true,
-            SpriteName = "coin",
-            Count = 12,
-            SpeedMin = 120f,
-            SpeedMax = 260f,
-            SizeStart = 30f,
-            Gravity = new System.Numerics.Vector2(0f, -500f),
-        });
+        popup.coinParticles = BuyBoostersPopup.CoinBurst(balance, -80f, 0f);
 
         popup.movesGroup = UiKit.Node(root, "Moves", 0f, 105f);
         UiKit.Image(popup.movesGroup, "Badge", "button_round", 0f, 0f, 190f, 190f);
