@@ -32,8 +32,6 @@ public sealed class BuyBoostersPopup : Popup
     public AnimatedButton getBtn = null!;
     public BuyBoosterButton? buyButton;
 
-    private bool closed;
-
     public static bool AdsOpen
     {
         get => AdsOpenLocal.Value;
@@ -164,18 +162,6 @@ public sealed class BuyBoostersPopup : Popup
         ShowStock(button, newStock);
     }
 
-    /// <summary>Closing twice (an advert's answer after the close button) would take the popup under it off the stack too.</summary>
-    public override void Close()
-    {
-        if (closed)
-        {
-            return;
-        }
-
-        closed = true;
-        base.Close();
-    }
-
     /// <summary>Asks for a rewarded advert; only its reward adds the boosters and closes the popup.</summary>
     public void OnBtnAdsGift()
     {
@@ -210,7 +196,7 @@ public sealed class BuyBoostersPopup : Popup
     {
         var type = button.boosterType;
         var stock = PlayerUtil.GetInt(PrefKeys.NumBoosters(type));
-        var open = !closed && !Node.IsDestroyed;
+        var open = !Closed && !Node.IsDestroyed;
         if (open)
         {
             coinParticles?.Play();

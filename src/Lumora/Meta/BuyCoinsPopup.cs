@@ -20,8 +20,6 @@ public sealed class BuyCoinsPopup : Popup
     public ParticleEmitter? coinsParticles;
     public LoadingPopup? loadingPopup;
 
-    private bool closed;
-
     // The store may answer before the loading popup has finished opening.
     private bool loadingWanted;
 
@@ -54,17 +52,6 @@ public sealed class BuyCoinsPopup : Popup
     public void OnBuyButtonPressed(int numCoins) => Manager.coinsSystem.BuyCoins(numCoins);
 
     public void OnCloseButtonPressed() => Close();
-
-    public override void Close()
-    {
-        if (closed)
-        {
-            return;
-        }
-
-        closed = true;
-        base.Close();
-    }
 
     public void OpenLoadingPopup()
     {

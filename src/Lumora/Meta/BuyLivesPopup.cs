@@ -20,8 +20,6 @@ public sealed class BuyLivesPopup : Popup
     public UiImage refillButtonImage = null!;
     public Sprite refillButtonDisabledSprite = null!;
 
-    private bool closed;
-
     /// <summary>The hearts in a row, the countdown under them, the refill button with its price.</summary>
     public static SceneNode BuildTemplate()
     {
@@ -100,17 +98,6 @@ public sealed class BuyLivesPopup : Popup
 
     public void OnCloseButtonPressed() => Close();
 
-    public override void Close()
-    {
-        if (closed)
-        {
-            return;
-        }
-
-        closed = true;
-        base.Close();
-    }
-
     protected override void OnStart()
     {
         base.OnStart();
@@ -134,7 +121,7 @@ public sealed class BuyLivesPopup : Popup
     private void OnAdvertWatched()
     {
         Manager.livesSystem.AddLife();
-        if (closed || Node.IsDestroyed)
+        if (Closed || Node.IsDestroyed)
         {
             return;
         }

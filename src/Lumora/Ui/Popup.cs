@@ -17,12 +17,22 @@ public class Popup : Behaviour
     /// <summary>The close animation is playing: the popup is on its way out.</summary>
     public bool Closing { get; private set; }
 
+    /// <summary>Close has been called; a second call does nothing.</summary>
+    public bool Closed { get; private set; }
+
     /// <summary>
     /// Plays the close animation and then goes, or goes at once when another popup shows under it: a popup
-    /// fading out over another drew its texts over the other's.
+    /// fading out over another drew its texts over the other's. Only the first call counts: a second (an
+    /// advert's answer after the close button, say) would take the popup under it off the stack too.
     /// </summary>
     public virtual void Close()
     {
+        if (Closed)
+        {
+            return;
+        }
+
+        Closed = true;
         onClose.Invoke();
         var overAnother = false;
         if (parentScene != null && !parentScene.Node.IsDestroyed)

@@ -50,6 +50,21 @@ public class LevelPopupTests
         Assert.Empty(scene.currentPopups);
     }
 
+    [Fact]
+    public void A_popup_closed_twice_leaves_the_popup_under_it_open()
+    {
+        var (host, _, scene) = NewLevel();
+        var under = UiFixture.Open<AlertPopup>(host, scene, UiTemplates.AlertPopup);
+        var top = UiFixture.Open<AlertPopup>(host, scene, UiTemplates.AlertPopup);
+
+        top.Close();
+        top.Close();
+
+        Assert.Equal([under.Node], scene.currentPopups);
+        host.RunFrames(60);
+        Assert.False(under.Node.IsDestroyed);
+    }
+
     [Theory]
     // stars, which of the three stay bright
     [InlineData(0, new[] { false, false, false })]
