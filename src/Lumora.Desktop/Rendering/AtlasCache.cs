@@ -13,7 +13,8 @@ namespace Lumora.Desktop.Rendering;
 /// </summary>
 public sealed class AtlasCache(string file)
 {
-    private const int Version = 2;
+    // Raised whenever the file's layout changes: an older file then carries another key and is painted over, never misread.
+    private const int Version = 3;
     private const int MaxSide = 16384;
     private static readonly byte[] Magic = "LUMATLAS"u8.ToArray();
     private Task? saving;
@@ -163,6 +164,10 @@ public sealed class AtlasCache(string file)
             w.Write(e.Width);
             w.Write(e.Height);
             w.Write(e.Opaque);
+            w.Write(e.VisibleX);
+            w.Write(e.VisibleY);
+            w.Write(e.VisibleWidth);
+            w.Write(e.VisibleHeight);
         }
 
         if (atlas.Font is { } font)
@@ -234,9 +239,10 @@ public sealed class AtlasCache(string file)
 
             for (var i = 0; i < entryCount; i++)
             {
-                var e = new PackedAtlas.Entry(r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadBoolean());
+                var e = new PackedAtlas.Entry(r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadBoolean(),
+                    r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
                 if ((uint)e.Page >= (uint)pageCount || e.X < 0 || e.Y < 0 || e.Width < 1 || e.Height < 1
-                    || e.X + e.Width > sizes[e.Page].W || e.Y + e.Height > sizes[e.Page].H)
+                    || e.X + e.Width > sizes[e.Page].W || e.Y + e.Height > sizes[e.Page].H || !e.VisibleInside)
                 {
                     return null;
                 }

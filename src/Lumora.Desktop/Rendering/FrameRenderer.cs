@@ -362,21 +362,26 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
             }
         }
 
-        var u1 = region.U1;
+        var right = x + w;
         if (img.FillHorizontal)
         {
             var fill = Math.Clamp(img.FillAmount, 0f, 1f);
-            if (fill <= 0f)
+            if (fill <= 0f || fill <= region.CutLeft)
             {
                 return;
             }
 
-            w *= fill;
-            u1 = region.U0 + ((region.U1 - region.U0) * fill);
+            if (fill < 1f - region.CutRight)
+            {
+                // The fill ends inside the visible part: the texture ends where the fill does.
+                var shown = (fill - region.CutLeft) / (1f - region.CutLeft - region.CutRight);
+                region = region with { U1 = region.U0 + ((region.U1 - region.U0) * shown), CutRight = 0f };
+                right = x + (w * fill);
+            }
         }
 
         // Canvas space is y up: the top edge of the rectangle is y + h.
-        Emit(sink, region.Texture, m, new Vector2(x, y + h), new Vector2(x + w, y + h), new Vector2(x + w, y), new Vector2(x, y), region.U0, region.V0, u1, region.V1, color, region.Opaque);
+        EmitRegion(sink, region, m, x, y + h, right, y, color, w);
     }
 
     private static readonly Sprite WhiteSprite = new("white", 4, 4) { Kind = SpriteKind.Solid };
@@ -384,9 +389,28 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
 
     private void DrawSprite(IQuadSink sink, Sprite sprite, Matrix3x2 m, Color color)
     {
-        var region = sprites.Region(sprite);
         var half = sprite.WorldSize / 2f;
-        Emit(sink, region.Texture, m, new Vector2(-half.X, half.Y), new Vector2(half.X, half.Y), new Vector2(half.X, -half.Y), new Vector2(-half.X, -half.Y), region.U0, region.V0, region.U1, region.V1, color, region.Opaque);
+        EmitRegion(sink, sprites.Region(sprite), m, -half.X, half.Y, half.X, -half.Y, color, half.X * 2f);
+    }
+
+    /// <summary>
+    /// A picture over the rectangle from (left, top) to (right, bottom) in the matrix's space, drawn only over its
+    /// visible part. The cuts are fractions of <paramref name="width"/>, the whole picture's (a filled bar ends before its right).
+    /// </summary>
+    private void EmitRegion(IQuadSink sink, in TextureRegion region, Matrix3x2 m, float left, float top, float right, float bottom, Color color, float width)
+    {
+        if (region.Blank)
+        {
+            return;
+        }
+
+        var h = bottom - top;
+        // A cut of zero leaves its edge exactly where it was.
+        var l = left + (width * region.CutLeft);
+        var r = right - (width * region.CutRight);
+        var t = top + (h * region.CutTop);
+        var b = bottom - (h * region.CutBottom);
+        Emit(sink, region.Texture, m, new Vector2(l, t), new Vector2(r, t), new Vector2(r, b), new Vector2(l, b), region.U0, region.V0, region.U1, region.V1, color, region.Opaque);
     }
 
     private void Emit(IQuadSink sink, int texture, Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1, Color color, bool opaque = false)
@@ -486,7 +510,7 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
             var spin = (r3 * 360f) + ((r1 - 0.5f) * 540f * age);
             var hs = size / 2f;
             var rot = Matrix3x2.CreateRotation(spin * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(p) * view;
-            Emit(sink, region.Texture, rot, new Vector2(-hs, hs), new Vector2(hs, hs), new Vector2(hs, -hs), new Vector2(-hs, -hs), region.U0, region.V0, region.U1, region.V1, pm);
+            EmitRegion(sink, region, rot, -hs, hs, hs, -hs, pm, size);
         }
     }
 

@@ -3,8 +3,17 @@ using Lumora.Platform;
 
 namespace Lumora.Desktop.Rendering;
 
-/// <summary>A texture and the part of it a picture covers, in texture coordinates.</summary>
-public readonly record struct TextureRegion(int Texture, float U0, float V0, float U1, float V1, bool Opaque = false);
+/// <summary>
+/// A texture and the part of it a picture covers, in texture coordinates. When the picture's edges are fully
+/// transparent only its visible part is drawn: U0..V1 are that part's, and the cuts say which fraction of the
+/// picture's quad lies outside it on each side.
+/// </summary>
+public readonly record struct TextureRegion(int Texture, float U0, float V0, float U1, float V1, bool Opaque = false,
+    float CutLeft = 0f, float CutTop = 0f, float CutRight = 0f, float CutBottom = 0f)
+{
+    /// <summary>Whether nothing of the picture is visible at all.</summary>
+    public bool Blank => CutLeft + CutRight >= 1f || CutTop + CutBottom >= 1f;
+}
 
 /// <summary>Where a frame's textured quads go: the window through raylib, or a recording in a test.</summary>
 public interface IQuadSink

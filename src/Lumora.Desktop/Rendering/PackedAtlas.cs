@@ -26,8 +26,19 @@ public sealed class PackedAtlas
         }
     }
 
-    /// <summary>A picture's box on its page, in pixels.</summary>
-    public readonly record struct Entry(string Name, int Page, int X, int Y, int Width, int Height, bool Opaque);
+    /// <summary>
+    /// A picture's box on its page, in pixels, and the part of the box worth drawing (from the box's corner): every
+    /// texel outside it is fully transparent and so far from a visible one that no filtered sample reaches across.
+    /// A visible part of no width is a picture with nothing to show.
+    /// </summary>
+    public readonly record struct Entry(string Name, int Page, int X, int Y, int Width, int Height, bool Opaque, int VisibleX, int VisibleY, int VisibleWidth, int VisibleHeight)
+    {
+        /// <summary>A box drawn whole.</summary>
+        public static Entry Whole(string name, int page, int x, int y, int width, int height, bool opaque) => new(name, page, x, y, width, height, opaque, 0, 0, width, height);
+
+        public bool VisibleInside => VisibleX >= 0 && VisibleY >= 0 && VisibleWidth >= 0 && VisibleHeight >= 0
+            && VisibleX + VisibleWidth <= Width && VisibleY + VisibleHeight <= Height;
+    }
 
     /// <summary>
     /// A font made ready to draw: its glyph texture (the mipmap levels one after another), the size it was made at

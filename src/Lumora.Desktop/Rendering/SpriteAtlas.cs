@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Lumora.Desktop.Art;
 using Lumora.Platform;
 
@@ -61,13 +62,7 @@ public sealed class SpriteAtlas : ISpriteLookup
         foreach (var e in packed.Entries)
         {
             var page = packed.Pages[e.Page];
-            regions[e.Name] = new TextureRegion(
-                textures[e.Page],
-                (e.X + 0.5f) / page.Width,
-                (e.Y + 0.5f) / page.Height,
-                (e.X + e.Width - 0.5f) / page.Width,
-                (e.Y + e.Height - 0.5f) / page.Height,
-                e.Opaque);
+            regions[e.Name] = RegionOf(textures[e.Page], page.Width, page.Height, e);
         }
 
         PageCount = packed.Pages.Count;
@@ -95,12 +90,78 @@ public sealed class SpriteAtlas : ISpriteLookup
         if (!late.TryGetValue(sprite, out r))
         {
             var img = art.Value.Paint(sprite);
-            var tex = upload(img.Width, img.Height, img.ToBytes());
-            r = new TextureRegion(tex, 0.5f / img.Width, 0.5f / img.Height, 1f - (0.5f / img.Width), 1f - (0.5f / img.Height));
+            var bytes = img.ToBytes();
+            var tex = upload(img.Width, img.Height, bytes);
+            var (vx, vy, vw, vh) = VisibleBox(bytes, img.Width, img.Height);
+            r = RegionOf(tex, img.Width, img.Height, new PackedAtlas.Entry(sprite.Name, 0, 0, 0, img.Width, img.Height, false, vx, vy, vw, vh));
             late[sprite] = r;
         }
 
         return r;
+    }
+
+    /// <summary>
+    /// The smallest box holding every texel that is not fully transparent, grown by one texel on each side (within
+    /// the picture): a bilinear sample outside it reads only transparent texels, so drawing just the box gives the
+    /// same pixels. An empty box when nothing is visible.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height) VisibleBox(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var texels = MemoryMarshal.Cast<byte, uint>(rgba);
+        int minX = width, minY = height, maxX = -1, maxY = -1;
+        for (var y = 0; y < height; y++)
+        {
+            var row = texels.Slice(y * width, width);
+            var first = row.IndexOfAnyExcept(0u);
+            if (first < 0)
+            {
+                continue;
+            }
+
+            minY = Math.Min(minY, y);
+            maxY = y;
+            minX = Math.Min(minX, first);
+            maxX = Math.Max(maxX, row.LastIndexOfAnyExcept(0u));
+        }
+
+        if (maxY < 0)
+        {
+            return (0, 0, 0, 0);
+        }
+
+        minX = Math.Max(0, minX - 1);
+        minY = Math.Max(0, minY - 1);
+        maxX = Math.Min(width - 1, maxX + 1);
+        maxY = Math.Min(height - 1, maxY + 1);
+        return (minX, minY, maxX - minX + 1, maxY - minY + 1);
+    }
+
+    /// <summary>
+    /// The quad's corners sample the centres of the box's corner texels; the visible part's corners sample the centres
+    /// of its own, which lie the same fraction of the way along the quad.
+    /// </summary>
+    private static TextureRegion RegionOf(int texture, int pageWidth, int pageHeight, PackedAtlas.Entry e)
+    {
+        if (e.VisibleWidth == 0 || e.VisibleHeight == 0)
+        {
+            return new TextureRegion(texture, 0f, 0f, 0f, 0f, false, CutLeft: 1f);
+        }
+
+        var x = e.X + e.VisibleX;
+        var y = e.Y + e.VisibleY;
+        var spanX = Math.Max(1, e.Width - 1);
+        var spanY = Math.Max(1, e.Height - 1);
+        return new TextureRegion(
+            texture,
+            (x + 0.5f) / pageWidth,
+            (y + 0.5f) / pageHeight,
+            (x + e.VisibleWidth - 0.5f) / pageWidth,
+            (y + e.VisibleHeight - 0.5f) / pageHeight,
+            e.Opaque,
+            (float)e.VisibleX / spanX,
+            (float)e.VisibleY / spanY,
+            (float)(e.Width - e.VisibleX - e.VisibleWidth) / spanX,
+            (float)(e.Height - e.VisibleY - e.VisibleHeight) / spanY);
     }
 
     /// <summary>Paints on every core; each picture goes to bytes as soon as it is done, so the float copies die young.</summary>
@@ -112,7 +173,8 @@ public sealed class SpriteAtlas : ISpriteLookup
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
         {
             var img = art.Paint(sprites[i]);
-            painted[i] = new Painted(img.Width, img.Height, img.ToBytes(), img.IsOpaque());
+            var bytes = img.ToBytes();
+            painted[i] = new Painted(img.Width, img.Height, bytes, img.IsOpaque(), VisibleBox(bytes, img.Width, img.Height));
         });
         return painted;
     }
@@ -150,7 +212,8 @@ public sealed class SpriteAtlas : ISpriteLookup
                     Array.Copy(img.Rgba, j * img.Width * 4, page, (((py + j) * PageSize) + px) * 4, img.Width * 4);
                 }
 
-                atlas.Entries.Add(new PackedAtlas.Entry(sprites[index].Name, atlas.Pages.Count, px, py, img.Width, img.Height, img.Opaque));
+                var (vx, vy, vw, vh) = img.Visible;
+                atlas.Entries.Add(new PackedAtlas.Entry(sprites[index].Name, atlas.Pages.Count, px, py, img.Width, img.Height, img.Opaque, vx, vy, vw, vh));
             }
 
             atlas.Pages.Add(new PackedAtlas.Page(PageSize, height, page));
@@ -164,7 +227,8 @@ public sealed class SpriteAtlas : ISpriteLookup
             if (img.Width + Padding > PageSize || img.Height + Padding > PageSize)
             {
                 // Too large to share a page: it gets a texture of its own.
-                atlas.Entries.Add(new PackedAtlas.Entry(sprites[i].Name, atlas.Pages.Count, 0, 0, img.Width, img.Height, false));
+                var (vx, vy, vw, vh) = img.Visible;
+                atlas.Entries.Add(new PackedAtlas.Entry(sprites[i].Name, atlas.Pages.Count, 0, 0, img.Width, img.Height, false, vx, vy, vw, vh));
                 atlas.Pages.Add(new PackedAtlas.Page(img.Width, img.Height, img.Rgba));
                 continue;
             }
@@ -198,5 +262,5 @@ public sealed class SpriteAtlas : ISpriteLookup
         return atlas;
     }
 
-    private readonly record struct Painted(int Width, int Height, byte[] Rgba, bool Opaque);
+    private readonly record struct Painted(int Width, int Height, byte[] Rgba, bool Opaque, (int X, int Y, int Width, int Height) Visible);
 }

@@ -53,7 +53,7 @@ public partial class GameBoard
             gameScene?.OnBoosterUsed(button.boosterType, (tile!.x, tile.y));
             booster.Resolve(this, pressed);
             ConsumeBooster(button);
-            StartRoutine(ApplyGravityAsync(0f));
+            ApplyGravity();
             // The routine locks input only when it first runs, a frame later; the player's next press must not come between.
             inputLocked = true;
         }

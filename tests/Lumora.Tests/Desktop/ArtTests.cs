@@ -78,7 +78,8 @@ public class ArtTests
         Assert.Equal(first, again);
         Assert.Equal(1, atlas.LatePaints);
         var candy = atlas.Region(GameSprites.Shared.Load(GameSprites.Candy(0)));
-        Assert.Equal(78f - 1f, (candy.U1 - candy.U0) * SpriteAtlas.PageSize, 2);
+        // Texel centre to texel centre across the whole picture, of which the visible part is the uncut share.
+        Assert.Equal(78f - 1f, (candy.U1 - candy.U0) * SpriteAtlas.PageSize / (1f - candy.CutLeft - candy.CutRight), 2);
     }
 
     private static bool[] Silhouette(PixelImage img) => Enumerable.Range(0, img.Width * img.Height).Select(k => img.Data[(k * 4) + 3] > 0.9f).ToArray();

@@ -32,7 +32,7 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp-*"));
     }
 
-    public static TheoryData<string> Damage => new() { "one pixel byte flipped", "cut short", "an entry's box off its page", "another key", "not a cache at all", "empty" };
+    public static TheoryData<string> Damage => new() { "one pixel byte flipped", "cut short", "an entry's box off its page", "a visible part off its box", "another key", "not a cache at all", "empty" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -44,6 +44,10 @@ public sealed class AtlasCacheTests : IDisposable
         if (damage == "an entry's box off its page")
         {
             atlas.Entries[0] = atlas.Entries[0] with { X = 7 };
+        }
+        else if (damage == "a visible part off its box")
+        {
+            atlas.Entries[0] = atlas.Entries[0] with { VisibleX = 3 };
         }
 
         cache.Save(Key, atlas);
@@ -108,8 +112,8 @@ public sealed class AtlasCacheTests : IDisposable
         var atlas = new PackedAtlas();
         atlas.Pages.Add(new PackedAtlas.Page(8, 4, Enumerable.Range(0, 8 * 4 * 4).Select(i => (byte)i).ToArray()));
         atlas.Pages.Add(new PackedAtlas.Page(2, 2, Enumerable.Repeat((byte)200, 16).ToArray()));
-        atlas.Entries.Add(new PackedAtlas.Entry("candy", 0, 1, 1, 3, 3, false));
-        atlas.Entries.Add(new PackedAtlas.Entry("background", 1, 0, 0, 2, 2, true));
+        atlas.Entries.Add(new PackedAtlas.Entry("candy", 0, 1, 1, 3, 3, false, 1, 0, 1, 2));
+        atlas.Entries.Add(PackedAtlas.Entry.Whole("background", 1, 0, 0, 2, 2, true));
         var fontPage = new PackedAtlas.Page(4, 4, Enumerable.Range(0, (int)PackedAtlas.Page.Size(4, 4, 3)).Select(i => (byte)(i * 3)).ToArray(), 3);
         atlas.Font = new PackedAtlas.FontTexture(fontPage, 96f, [new('A', 40f, -4f, 10f, 30f, 50f, 0f, 0f, 0.5f, 0.75f), new('€', 52.5f, -4f, 12f, 44f, 50f, 0.5f, 0f, 1f, 0.75f)]);
         return atlas;
