@@ -5,6 +5,7 @@ using Lumora.Flow;
 using Lumora.Meta;
 using Lumora.Platform;
 using Lumora.Tools;
+using Lumora.Ui;
 
 namespace Lumora.Benchmarks;
 
@@ -38,6 +39,8 @@ public class BusyPlay
     private HeadlessBackend backend = null!;
     private LevelDriver driver = null!;
     private Func<bool> started = null!;
+    private Func<bool> inBoosterMode = null!;
+    private Func<bool> atRest = null!;
     private Action dragOne = null!;
     private Action useBooster = null!;
     private Random rng = null!;
@@ -53,6 +56,14 @@ public class BusyPlay
     [Params(1, 30, 41, 56)]
     public int Level { get; set; }
 
+    /// <summary>
+    /// "fresh": the pools of pieces, effects and sound players start empty, as on every level screen, and grow
+    /// in the first moves; "grown": each is given spare instances when the screen opens (as many as busy play
+    /// ever had at once here), so the moves show what play costs once they are big enough.
+    /// </summary>
+    [Params("fresh", "grown")]
+    public string Pools { get; set; } = "fresh";
+
     [GlobalSetup]
     public void Setup()
     {
@@ -60,6 +71,8 @@ public class BusyPlay
         text = resources.LoadText($"Levels/{Level}");
         rng = new Random(Level);
         started = () => driver.Scene is { gameStarted: true };
+        inBoosterMode = () => driver.Scene is { boosterMode: true };
+        atRest = () => driver.IsAtRest;
         (dragOne, useBooster) = (DragOne, UseBooster);
         Open();
     }
@@ -88,7 +101,7 @@ public class BusyPlay
     {
         if (measured > 0)
         {
-            Console.WriteLine($"// busy play, level {Level}: {bytes / (double)measured:F0} B per operation over {measured} operations " +
+            Console.WriteLine($"// busy play, level {Level}, {Pools} pools: {bytes / (double)measured:F0} B per operation over {measured} operations " +
                 $"({combos} combos, {specialMoves} drags making a special candy, {boosters} boosters)");
         }
     }
@@ -141,6 +154,20 @@ public class BusyPlay
             throw new InvalidOperationException($"Level {Level} never started.");
         }
 
+        if (Pools == "grown")
+        {
+            foreach (var root in host.Roots)
+            {
+                foreach (var pool in root.GetBehavioursInChildren<ObjectPool>(includeInactive: true))
+                {
+                    for (var spare = pool.Node.Name == "SoundManager" ? 200 : 40; spare > 0; spare--)
+                    {
+                        pool.ReturnObject(pool.CreateInstance());
+                    }
+                }
+            }
+        }
+
         onScreen = 0;
     }
 
@@ -150,7 +177,7 @@ public class BusyPlay
         var scene = driver.Scene!;
         while (true)
         {
-            if (!driver.WaitForRest())
+            if (!host.RunUntil(atRest, LevelDriver.SettleLimit))
             {
                 throw new InvalidOperationException($"Level {Level} did not come to rest.");
             }
@@ -263,7 +290,7 @@ public class BusyPlay
     private void Drag((int X1, int Y1, int X2, int Y2) m)
     {
         driver.Drag(m.X1, m.Y1, m.X2, m.Y2);
-        if (!driver.WaitForRest())
+        if (!host.RunUntil(atRest, LevelDriver.SettleLimit))
         {
             throw new InvalidOperationException($"Level {Level} did not come to rest after {m}.");
         }
@@ -278,7 +305,11 @@ public class BusyPlay
         var button = board.boosterBar!.getBoostersBtn(type)!;
         var c = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(button.Node));
         driver.Pointer.Click(new Vector2(c.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - c.Y));
-        host.RunFrames(3);
+        if (!host.RunUntil(inBoosterMode, LevelDriver.SettleLimit))
+        {
+            throw new InvalidOperationException($"Level {Level}: the {type} button did not enter booster mode.");
+        }
+
         for (var tries = 0; tries < 100; tries++)
         {
             var (x, y) = (rng.Next(board.level.width), rng.Next(board.level.height));
@@ -305,7 +336,7 @@ public class BusyPlay
             break;
         }
 
-        if (!driver.WaitForRest() || scene.boosterMode)
+        if (!host.RunUntil(atRest, LevelDriver.SettleLimit) || scene.boosterMode)
         {
             throw new InvalidOperationException($"Level {Level}: the {type} booster was not taken.");
         }
