@@ -102,8 +102,9 @@ public static class Program
 
     private static int Run(DesktopOptions options, string dataDir)
     {
-        // Checked before the window opens: without its settings the game cannot run at all.
-        ConfigurationCheck.Load(ResourceStore.NextToProgram());
+        // Without its settings the game cannot run at all. They are read while the window opens (the first JSON
+        // read costs more than the window) and checked before the game starts; a fault closes the window again.
+        var settings = Task.Run(() => ConfigurationCheck.Load(ResourceStore.NextToProgram()));
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);
@@ -119,6 +120,7 @@ public static class Program
         }
 
         using var owned = backend;
+        settings.GetAwaiter().GetResult();
         Log.Debug($"First frame {backend.FirstFrameAfter.TotalSeconds:F2} s after start; the art took {backend.ArtTime.TotalSeconds:F2} s.");
         var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json"), Meta.PrefKeys.IsString), ResourceStore.NextToProgram(), new SeededRandom(seed));
         LumoraGame.Install(host);

@@ -86,10 +86,11 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             cached,
             painted => fresh = painted);
         font.ReleaseMaskFont();
-        if (fresh != null || (cached != null && cached.Font == null && font.Texture != null))
+        var madeFont = font.TakeTexture();
+        if (fresh != null || (cached != null && madeFont != null))
         {
             var store = fresh ?? cached!;
-            store.Font = font.Texture;
+            store.Font = madeFont ?? cached?.Font;
             artCache.SaveInBackground(key, store);
         }
 

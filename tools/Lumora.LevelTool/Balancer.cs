@@ -123,6 +123,7 @@ public static class Balancer
     private const int Check = 2;
     private const int Newcomer = 3;
     private const int Dealing = 4;
+    private const int Confirmation = 5;
 
     /// <summary>The strong player's win share a tier asks for, and the band it must land in.</summary>
     public static (double Low, double Aim, double High) Band(Tier tier, int id)
@@ -195,6 +196,7 @@ public static class Balancer
             }
         }
 
+        (final, scoreGoal) = Confirm(d, resources, seed, plays, final, scoreGoal, low, aim, high, checkedPlays);
         var wins = final.Where(r => r.Won).Select(r => r.FinalScore).ToList();
         var (s1, s2, s3) = Stars(wins.Count > 0 ? wins : final.Select(r => r.FinalScore).ToList(), d.IsScoreLevel ? scoreGoal : null);
         var text = LevelWriter.Write(d.ToLevel(scoreGoal, s1, s2, s3));
@@ -205,9 +207,12 @@ public static class Balancer
         var all = explored.Concat(checkedPlays).Concat(newcomer).ToList();
         var deals = all.Count;
         var dead = all.Count(r => r.DealtDead);
-        for (var k = 0; deals < Deals; k++, deals++)
+        if (deals < Deals)
         {
-            dead += Dealt(text, resources, seed, d.Id, k) ? 0 : 1;
+            var dealt = new bool[Deals - deals];
+            Lanes.Share(Lanes, dealt.Length, PlaysPerLane * 10, k => dealt[k] = Dealt(text, resources, seed, d.Id, k));
+            dead += dealt.Count(ok => !ok);
+            deals = Deals;
         }
 
         var meanLeft = final.Where(r => r.Won).Select(r => (double)Left(d, r)).DefaultIfEmpty(0).Average();
@@ -296,6 +301,63 @@ public static class Balancer
         return nearest.Value;
     }
 
+    /// <summary>Whether the 95 % interval of the rate still reaches across an edge of the band.</summary>
+    public static bool Straddles(Tally t, double low, double high)
+    {
+        var (lo, hi) = t.Interval();
+        return (lo < low && hi > low) || (high < 1 && lo < high && hi > high);
+    }
+
+    /// <summary>
+    /// A settled rate whose interval still straddles an edge of the band is played as many times again at the
+    /// same limit or goal, and read from both sets together. When those plays move it out of the band, the limit
+    /// (or the goal) steps once towards the band on twice the plays, and the nearer of the two to the aim is kept.
+    /// </summary>
+    private static (List<PlayResult> Final, int Goal) Confirm(
+        Draft d, ResourceStore resources, int seed, int plays, List<PlayResult> final, int goal, double low, double aim, double high, List<PlayResult> all)
+    {
+        if (!Straddles(Tally.Of(final), low, high))
+        {
+            return (final, goal);
+        }
+
+        var more = Strong(d, resources, seed, Confirmation, plays, goal);
+        all.AddRange(more);
+        final = [.. final, .. more];
+        var rate = Rate(final);
+        if (rate >= low && rate <= high)
+        {
+            return (final, goal);
+        }
+
+        var (limit, nextGoal) = (d.Limit, goal);
+        if (d.IsScoreLevel)
+        {
+            nextGoal = Math.Max(100, RoundDown(goal * (rate < low ? 0.95 : 1.05)));
+        }
+        else
+        {
+            var time = d.LimitType == LimitType.Time;
+            var step = (rate < low ? 1 : -1) * (time ? SecondsStep : 1);
+            d.Limit = Math.Clamp(d.Limit + step, time ? MinSeconds : MinMoves, time ? MaxSeconds : MaxMoves);
+        }
+
+        if (d.Limit == limit && nextGoal == goal)
+        {
+            return (final, goal);
+        }
+
+        List<PlayResult> again = [.. Strong(d, resources, seed, Confirmation + 1, plays, nextGoal), .. Strong(d, resources, seed, Confirmation + 2, plays, nextGoal)];
+        all.AddRange(again);
+        if (Math.Abs(Rate(again) - aim) < Math.Abs(rate - aim))
+        {
+            return (again, nextGoal);
+        }
+
+        d.Limit = limit;
+        return (final, goal);
+    }
+
     /// <summary>The score goal the aimed share of the roomy plays reached, checked and moved by the miss as a limit is.</summary>
     private static (int Goal, List<PlayResult> Results) SettleScore(
         Draft d, ResourceStore resources, int seed, int plays, List<int> reached, double low, double aim, double high, List<PlayResult> all, int sets)
@@ -361,20 +423,32 @@ public static class Balancer
     private static List<PlayResult> Strong(Draft d, ResourceStore resources, int seed, int set, int plays, int scoreGoal) =>
         Plays(LevelWriter.Write(d.ToLevel(scoreGoal, 1, 1, 1)), resources, seed, d.Id, set, plays, rng => new StrongPlayer(rng), SkilledPace);
 
+    /// <summary>The threads of the run, shared by its levels' sets of plays (none: each set plays on its own thread).</summary>
+    public static Lanes? Lanes { get; set; }
+
+    private static long wholePlays;
+
+    /// <summary>Whole plays played in this process so far, by every player.</summary>
+    public static long WholePlays => Interlocked.Read(ref wholePlays);
+
+    /// <summary>A set of plays takes one more lane for every this many plays in it.</summary>
+    public const int PlaysPerLane = 50;
+
     /// <summary>Told of every set of plays as it ends (--verbose), for a designer waiting on a slow level.</summary>
     public static Action<string>? Progress { get; set; }
 
     public static List<PlayResult> Plays(string text, ResourceStore resources, int seed, int id, int set, int plays, Func<Rng, IPlayer> player, double pace)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var results = new List<PlayResult>(plays);
-        for (var k = 0; k < plays; k++)
+        var played = new PlayResult[plays];
+        Lanes.Share(Lanes, plays, PlaysPerLane, k =>
         {
             var gameSeed = GameSeed(seed, id, set, k);
             var screen = LevelScreen.Open(resources, text, gameSeed);
-            results.Add(screen.Play(player(Rng.For(gameSeed, 1)), pace));
-        }
-
+            played[k] = screen.Play(player(Rng.For(gameSeed, 1)), pace);
+        });
+        var results = played.ToList();
+        Interlocked.Add(ref wholePlays, plays);
         Progress?.Invoke($"level {id}, set {set}: {Rate(results):P0} won, {results.Sum(r => r.Moves)} moves in {clock.Elapsed.TotalSeconds:F1} s");
         return results;
     }

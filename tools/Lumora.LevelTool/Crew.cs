@@ -18,29 +18,41 @@ public static class Crew
 
     /// <summary>
     /// Balances every level on <paramref name="jobs"/> threads of this process: each test play runs on a host of
-    /// its own, and a host's state is its own, so levels play side by side here as they would in separate processes.
+    /// its own, and a host's state is its own, so levels (and the plays of one set) play side by side here as they
+    /// would in separate processes.
     /// </summary>
     public static SortedDictionary<int, Balanced> RunInThreads(IReadOnlyList<Recipe> recipes, int jobs, Func<Recipe, Balanced> balance)
     {
         var queue = new ConcurrentQueue<Recipe>(recipes.OrderByDescending(r => Weight(r)).ThenBy(r => r.Id));
         var done = new ConcurrentDictionary<int, Balanced>();
         var errors = new ConcurrentQueue<string>();
+        // A thread whose queue runs dry gives its lane to the sets of plays still going.
+        var lanes = Balancer.Lanes = new Lanes(Math.Max(1, jobs));
         var workers = Enumerable.Range(0, Math.Clamp(jobs, 1, Math.Max(1, recipes.Count))).Select(_ => new Thread(() =>
         {
-            while (queue.TryDequeue(out var r))
+            lanes.Take();
+            try
             {
-                try
+                while (queue.TryDequeue(out var r))
                 {
-                    done[r.Id] = balance(r);
+                    try
+                    {
+                        done[r.Id] = balance(r);
+                    }
+                    catch (Exception e)
+                    {
+                        errors.Enqueue($"level {r.Id}: {e}");
+                    }
                 }
-                catch (Exception e)
-                {
-                    errors.Enqueue($"level {r.Id}: {e}");
-                }
+            }
+            finally
+            {
+                lanes.Give();
             }
         })).ToList();
         workers.ForEach(t => t.Start());
         workers.ForEach(t => t.Join());
+        Balancer.Lanes = null;
         if (!errors.IsEmpty)
         {
             throw new InvalidOperationException(string.Join("\n", errors));

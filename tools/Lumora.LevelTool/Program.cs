@@ -79,6 +79,9 @@ if (help)
 
 var root = FindRoot();
 var resources = new ResourceStore(Path.Combine(root, "Resources"));
+
+// Every play reads the game's configuration as it starts: once from the disk is enough.
+resources.AddText(ConfigurationCheck.Path, resources.LoadText(ConfigurationCheck.Path));
 if (show is { } id)
 {
     var shown = FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/" + id, resources);
@@ -239,8 +242,10 @@ foreach (var recipe in recipes)
 ledger.Save();
 var took = clock.Elapsed.TotalSeconds;
 var crew = $"{Math.Min(jobs, recipes.Count)} {(processes ? "worker process(es)" : "thread(s)")}";
-Console.WriteLine($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check; {refused} refused.");
-report.Save($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check (seed {seed})");
+// Worker processes count their own plays.
+var pace = processes ? "" : $", {Balancer.WholePlays} whole plays, {Balancer.WholePlays / took:F0} a second";
+Console.WriteLine($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check{pace}; {refused} refused.");
+report.Save($"{recipes.Count} levels balanced in {took:F0} s with {crew}, {plays} strong plays per check{pace} (seed {seed})");
 return refused > 0 ? 1 : 0;
 
 static string LedgerPath(string root) => Path.Combine(root, "tools", "Lumora.LevelTool", "written.txt");

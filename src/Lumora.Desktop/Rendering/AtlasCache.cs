@@ -14,7 +14,7 @@ namespace Lumora.Desktop.Rendering;
 public sealed class AtlasCache(string file)
 {
     // Raised whenever the file's layout changes: an older file then carries another key and is painted over, never misread.
-    private const int Version = 2;
+    private const int Version = 3;
     private const int MaxSide = 16384;
     private static readonly byte[] Magic = "LUMATLAS"u8.ToArray();
     private Task? saving;
@@ -170,6 +170,20 @@ public sealed class AtlasCache(string file)
             w.Write(e.VisibleHeight);
         }
 
+        if (atlas.Font is { } font)
+        {
+            w.Write(font.BaseSize);
+            w.Write(font.Glyphs.Count);
+            foreach (var g in font.Glyphs)
+            {
+                w.Write((ushort)g.Value);
+                foreach (var v in (ReadOnlySpan<float>)[g.Advance, g.OffsetX, g.OffsetY, g.Width, g.Height, g.U0, g.V0, g.U1, g.V1])
+                {
+                    w.Write(v);
+                }
+            }
+        }
+
         w.Flush();
         return memory.ToArray();
     }
@@ -236,6 +250,34 @@ public sealed class AtlasCache(string file)
                 atlas.Entries.Add(e);
             }
 
+            var fontSize = 0f;
+            var glyphs = new List<PackedAtlas.FontGlyph>();
+            if (hasFont)
+            {
+                fontSize = r.ReadSingle();
+                var glyphCount = r.ReadInt32();
+                if (!float.IsFinite(fontSize) || fontSize <= 0f || glyphCount is < 1 or > 65_536)
+                {
+                    return null;
+                }
+
+                Span<float> v = stackalloc float[9];
+                for (var i = 0; i < glyphCount; i++)
+                {
+                    var c = (char)r.ReadUInt16();
+                    for (var k = 0; k < v.Length; k++)
+                    {
+                        v[k] = r.ReadSingle();
+                        if (!float.IsFinite(v[k]))
+                        {
+                            return null;
+                        }
+                    }
+
+                    glyphs.Add(new PackedAtlas.FontGlyph(c, v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8]));
+                }
+            }
+
             long offset = r.BaseStream.Position;
             for (var i = 0; i < sizes.Length; i++)
             {
@@ -253,7 +295,7 @@ public sealed class AtlasCache(string file)
                 }
                 else
                 {
-                    atlas.Font = page;
+                    atlas.Font = new PackedAtlas.FontTexture(page, fontSize, glyphs);
                 }
 
                 offset += length;
@@ -273,7 +315,7 @@ public sealed class AtlasCache(string file)
         }
     }
 
-    private static IEnumerable<PackedAtlas.Page> AllPages(PackedAtlas atlas) => atlas.Font is { } font ? atlas.Pages.Append(font) : atlas.Pages;
+    private static IEnumerable<PackedAtlas.Page> AllPages(PackedAtlas atlas) => atlas.Font is { } font ? atlas.Pages.Append(font.Page) : atlas.Pages;
 
     private static void TryDelete(string path)
     {

@@ -15,60 +15,84 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
     /// </summary>
     private const string Extra = "…×–—’‘“”•é\u00a0¢£¥€₹₩₽₺₴₫₱";
     private readonly Dictionary<char, Glyph> glyphs = new();
-    private readonly Font font;
-    private readonly bool owned;
     private readonly Lock maskLock = new();
     private Font? maskFont;
 
-    private GameFont(Font font, bool owned, float baseSize)
+    /// <summary>The finished glyph texture and glyphs this start made, for the art cache (null when they came from it).</summary>
+    private PackedAtlas.FontTexture? made;
+
+    private GameFont(float baseSize, string source, bool fromFile)
     {
-        this.font = font;
-        this.owned = owned;
         BaseSize = baseSize;
+        Source = source;
+        FromFile = fromFile;
     }
 
     public float BaseSize { get; }
 
-    public string Source { get; private set; } = "";
+    public string Source { get; }
+
+    /// <summary>Whether the glyphs are the font file's (else raylib's built-in font).</summary>
+    private bool FromFile { get; }
 
     /// <summary>The font file next to the program.</summary>
     public static string FilePath => Path.Combine(AppContext.BaseDirectory, FontFile);
 
-    /// <summary>
-    /// The finished glyph texture with its mipmaps, as the art cache keeps it: given to <see cref="Load"/> from the
-    /// cache, or read back after a start that made it (null when it could not be read back).
-    /// </summary>
-    public PackedAtlas.Page? Texture { get; private set; }
+    /// <summary>What this start made for the art cache, handed over once so that the font does not keep it alive.</summary>
+    public PackedAtlas.FontTexture? TakeTexture()
+    {
+        var m = made;
+        made = null;
+        return m;
+    }
 
     /// <summary>
     /// Loads the font next to the program; without it, raylib's built-in font is used and the reason logged.
-    /// <paramref name="cached"/> is the finished glyph texture from an earlier start, used when it fits.
+    /// <paramref name="cached"/> is the finished font from an earlier start: with it the font file is not read.
     /// </summary>
-    public static GameFont Load(RaylibSink sink, PackedAtlas.Page? cached = null, int size = 96)
+    public static GameFont Load(RaylibSink sink, PackedAtlas.FontTexture? cached = null, int size = 96)
     {
         var path = FilePath;
-        var codepoints = Enumerable.Range(32, 95).Concat(Extra.Select(c => (int)c)).ToArray();
-        GameFont result;
-        if (File.Exists(path))
-        {
-            var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != 0)
-            {
-                result = new GameFont(f, true, f.BaseSize) { Source = path };
-            }
-            else
-            {
-                Log.Error($"The font {path} could not be read; drawing text with the built-in font.");
-                result = new GameFont(Raylib.GetFontDefault(), false, Raylib.GetFontDefault().BaseSize) { Source = "built-in" };
-            }
-        }
-        else
+        if (!File.Exists(path))
         {
             Log.Error($"The font {path} is missing; drawing text with the built-in font.");
-            result = new GameFont(Raylib.GetFontDefault(), false, Raylib.GetFontDefault().BaseSize) { Source = "built-in" };
+            return BuiltIn(sink);
         }
 
-        result.Prepare(sink, cached);
+        if (cached != null)
+        {
+            var fromCache = new GameFont(cached.BaseSize, path, true);
+            fromCache.Use(sink, Upload(cached.Page), cached.Glyphs);
+            return fromCache;
+        }
+
+        var codepoints = Enumerable.Range(32, 95).Concat(Extra.Select(c => (int)c)).ToArray();
+        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (f.GlyphCount <= 0 || f.Texture.Id == 0)
+        {
+            Log.Error($"The font {path} could not be read; drawing text with the built-in font.");
+            return BuiltIn(sink);
+        }
+
+        var result = new GameFont(f.BaseSize, path, true);
+        var tex = Premultiplied(f.Texture);
+        var shapes = Shapes(f, tex);
+        result.Use(sink, tex, shapes);
+        // What is drawn from now on is the premultiplied copy and the glyphs taken from the font.
+        Raylib.UnloadFont(f);
+        if (GlReadback.MipChain(tex) is { } page)
+        {
+            result.made = new PackedAtlas.FontTexture(page, result.BaseSize, shapes);
+        }
+
+        return result;
+    }
+
+    private static GameFont BuiltIn(RaylibSink sink)
+    {
+        var f = Raylib.GetFontDefault();
+        var result = new GameFont(f.BaseSize, "built-in", false);
+        result.Use(sink, Premultiplied(f.Texture), Shapes(f, f.Texture));
         return result;
     }
 
@@ -129,14 +153,8 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        ReleaseMaskFont();
-        if (owned)
-        {
-            Raylib.UnloadFont(font);
-        }
-    }
+    /// <summary>The glyph texture is the sink's, unloaded with its others.</summary>
+    public void Dispose() => ReleaseMaskFont();
 
     /// <summary>
     /// Loads the larger copy of the font that text-art is painted from. Only a start that paints needs it, so it
@@ -144,7 +162,7 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
     /// </summary>
     public void LoadMaskFont()
     {
-        if (maskFont != null || !owned || !File.Exists(Source))
+        if (maskFont != null || !FromFile || !File.Exists(Source))
         {
             return;
         }
@@ -157,33 +175,43 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
         }
     }
 
-    private void Prepare(RaylibSink sink, PackedAtlas.Page? cached)
+    /// <summary>Each glyph of a raylib font as a box on <paramref name="tex"/> (the font's texture or a copy of the same size).</summary>
+    private static PackedAtlas.FontGlyph[] Shapes(Font font, Texture2D tex)
     {
-        var tex = cached is { } page && page.Width == font.Texture.Width && page.Height == font.Texture.Height && owned
-            ? Upload(page)
-            : Premultiplied();
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        var id = sink.Add(tex);
         float tw = tex.Width;
         float th = tex.Height;
         var pad = font.GlyphPadding;
+        var shapes = new List<PackedAtlas.FontGlyph>();
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var info = font.Glyphs[i];
             var rec = font.Recs[i];
-            var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
-            var region = new TextureRegion(id, (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
-            var g = new Glyph(advance, info.OffsetX - pad, info.OffsetY - pad, rec.Width + (2 * pad), rec.Height + (2 * pad), region);
-            if (info.Value is >= 0 and <= char.MaxValue)
+            if (info.Value is < 0 or > char.MaxValue)
             {
-                glyphs[(char)info.Value] = g;
+                continue;
             }
+
+            var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+            shapes.Add(new PackedAtlas.FontGlyph(
+                (char)info.Value, advance, info.OffsetX - pad, info.OffsetY - pad, rec.Width + (2 * pad), rec.Height + (2 * pad),
+                (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th));
+        }
+
+        return [.. shapes];
+    }
+
+    private void Use(RaylibSink sink, Texture2D tex, IReadOnlyList<PackedAtlas.FontGlyph> shapes)
+    {
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var id = sink.Add(tex);
+        foreach (var g in shapes)
+        {
+            glyphs[g.Value] = new Glyph(g.Advance, g.OffsetX, g.OffsetY, g.Width, g.Height, new TextureRegion(id, g.U0, g.V0, g.U1, g.V1));
         }
     }
 
-    private Texture2D Upload(PackedAtlas.Page page)
+    private static Texture2D Upload(PackedAtlas.Page page)
     {
-        Texture = page;
         fixed (byte* p = page.Pixels.Span)
         {
             var image = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = page.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -191,20 +219,15 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
         }
     }
 
-    private Texture2D Premultiplied()
+    private static Texture2D Premultiplied(Texture2D source)
     {
         // The glyph atlas comes white with alpha; premultiply it so it blends like every other texture.
-        var image = Raylib.LoadImageFromTexture(font.Texture);
+        var image = Raylib.LoadImageFromTexture(source);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(ref image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);
-        if (owned)
-        {
-            Texture = GlReadback.MipChain(tex);
-        }
-
         return tex;
     }
 }

@@ -7,8 +7,8 @@ public sealed class PackedAtlas
 
     public List<Entry> Entries { get; } = new();
 
-    /// <summary>The font's finished glyph texture, its mipmap levels one after another.</summary>
-    public Page? Font { get; set; }
+    /// <summary>The font's finished glyph texture and where each glyph lies on it.</summary>
+    public FontTexture? Font { get; set; }
 
     /// <summary>A page of <paramref name="Width"/> × <paramref name="Height"/> pixels, four bytes each, row by row from the top (then each smaller mipmap level).</summary>
     public readonly record struct Page(int Width, int Height, ReadOnlyMemory<byte> Pixels, int Mipmaps = 1)
@@ -39,4 +39,13 @@ public sealed class PackedAtlas
         public bool VisibleInside => VisibleX >= 0 && VisibleY >= 0 && VisibleWidth >= 0 && VisibleHeight >= 0
             && VisibleX + VisibleWidth <= Width && VisibleY + VisibleHeight <= Height;
     }
+
+    /// <summary>
+    /// A font made ready to draw: its glyph texture (the mipmap levels one after another), the size it was made at
+    /// and each character's glyph, so that a start with the cache reads no font file.
+    /// </summary>
+    public sealed record FontTexture(Page Page, float BaseSize, IReadOnlyList<FontGlyph> Glyphs);
+
+    /// <summary>A character's glyph: its advance, its box against the pen in pixels at the base size, and its texture coordinates.</summary>
+    public readonly record struct FontGlyph(char Value, float Advance, float OffsetX, float OffsetY, float Width, float Height, float U0, float V0, float U1, float V1);
 }

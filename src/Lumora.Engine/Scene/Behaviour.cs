@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Lumora.Platform;
@@ -77,7 +78,7 @@ public abstract class Behaviour
     /// </summary>
     public Routine RestartRoutine(Routine? ended, IEnumerator body)
     {
-        if (ended == null || ended.Owner != this || ended.IsRunning || ended.Scheduled || State != BehaviourState.Enabled)
+        if (!CanRestart(ended) || State != BehaviourState.Enabled)
         {
             return StartRoutine(body);
         }
@@ -87,6 +88,9 @@ public abstract class Behaviour
         Host.Routines.Add(ended);
         return ended;
     }
+
+    /// <summary>Whether <see cref="RestartRoutine"/> would run again in this handle: one of this behaviour's, ended, and let go of by the scheduler.</summary>
+    public bool CanRestart([NotNullWhen(true)] Routine? ended) => ended != null && ended.Owner == this && !ended.IsRunning && !ended.Scheduled;
 
     /// <summary>
     /// Starts a routine whose first step runs at once, inside the caller, up to its first wait; the rest

@@ -398,6 +398,14 @@ public sealed class SceneNode
         return result;
     }
 
+    /// <summary>The same walk into a list the caller keeps, emptied first.</summary>
+    public void GetBehavioursInChildren<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     /// <summary>Walks this node and its subtree depth first, parents before children.</summary>
     public void Walk(Action<SceneNode> visit)
     {

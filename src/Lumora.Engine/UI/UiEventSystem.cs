@@ -125,9 +125,10 @@ public sealed class UiEventSystem
     {
         for (var n = node; n != null; n = n.Parent)
         {
-            foreach (var b in n.Behaviours)
+            var behaviours = n.Behaviours;
+            for (var i = 0; i < behaviours.Count; i++)
             {
-                if (b is T t && b.IsActiveAndEnabled)
+                if (behaviours[i] is T t && behaviours[i].IsActiveAndEnabled)
                 {
                     return t;
                 }

@@ -25,6 +25,6 @@ public class ColorBombWithCandyCombo : ColorBombCombo
         }
 
         PlaySound("ColorBomb");
-        board.StartRoutine(board.ApplyGravityAsync(0f));
+        board.ApplyGravity();
     }
 }

@@ -53,7 +53,7 @@ public partial class GameBoard
             gameScene?.OnBoosterUsed(button.boosterType, (tile!.x, tile.y));
             booster.Resolve(this, pressed);
             ConsumeBooster(button);
-            StartRoutine(ApplyGravityAsync(0f));
+            ApplyGravity();
             // The routine locks input only when it first runs, a frame later; the player's next press must not come between.
             inputLocked = true;
         }
@@ -106,7 +106,7 @@ public partial class GameBoard
     /// <summary>Spends one booster of the button's type and shows the new stock on the button.</summary>
     public void ConsumeBooster(BuyBoosterButton button)
     {
-        var key = string.Format("num_boosters_{0}", (int)button.boosterType);
+        var key = PrefKeys.NumBoosters(button.boosterType);
         var n = PlayerUtil.GetInt(key);
         PlayerUtil.SetInt(key, n - 1);
         button.UpdateAmount(n - 1);

@@ -289,7 +289,7 @@ public partial class GameBoard
             }
         }
 
-        StartRoutine(ApplyGravityAsync(SpecialCandyGravityDelay));
+        ApplyGravity(SpecialCandyGravityDelay);
         busyRoutines--;
     }
 

@@ -15,8 +15,16 @@ public partial class GameBoard
 
     private static readonly Wait SettleWaitYield = Wait.Seconds(SettleWait);
 
+    private static readonly Wait NoDelayYield = Wait.Seconds(0f);
+
+    private static readonly Wait SpecialCandyDelayYield = Wait.Seconds(SpecialCandyGravityDelay);
+
     // What a fall does when it lands, kept for reuse: a pass starts a few dozen of them.
     private readonly Stack<Landing> spareLandings = new();
+
+    // Passes and their sounds, kept for reuse once they have ended: a cascade runs several passes a move.
+    private readonly Stack<GravityPass> spareGravityPasses = new();
+    private readonly Stack<LandingSound> spareLandingSounds = new();
 
     // Gravity and generated-tile routines made and not yet finished.
     private int busyRoutines;
@@ -32,13 +40,21 @@ public partial class GameBoard
     public bool IsAtRest => !inputLocked && !currentlySwapping && busyRoutines == 0 && Node.Host is { } host
         && host.Tweens.Count == 0 && host.NextDeadline() > host.Time + GameHost.TimeEpsilon;
 
-    public void ApplyGravity() => StartRoutine(ApplyGravityAsync(0f));
+    public void ApplyGravity() => ApplyGravity(0f);
+
+    /// <summary>Starts a gravity routine after <paramref name="delay"/> seconds, in a spare body and handle when there is one.</summary>
+    public void ApplyGravity(float delay)
+    {
+        var pass = (GravityPass)ApplyGravityAsync(delay);
+        pass.Handle = RestartRoutine(pass.Handle, pass);
+    }
 
     /// <summary>The gravity routine; the caller starts it. Counted as under way from the moment it is made.</summary>
     public IEnumerator ApplyGravityAsync(float delay)
     {
         busyRoutines++;
-        return GravityRoutine(delay);
+        var pass = spareGravityPasses.Count > 0 ? spareGravityPasses.Pop() : new GravityPass(this);
+        return pass.Begin(delay);
     }
 
     /// <summary>One settle-and-refill pass over the whole board; the grid changes at once, the pictures follow.</summary>
@@ -48,7 +64,8 @@ public partial class GameBoard
         var width = lv.width;
         var height = lv.height;
         var records = lv.tiles;
-        var pass = new LandingSound();
+        var pass = spareLandingSounds.Count > 0 ? spareLandingSounds.Pop() : new LandingSound(this);
+        pass.Begin();
         for (var x = 0; x < width; x++)
         {
             for (var y = height - 1; y >= 0; y--)
@@ -87,6 +104,8 @@ public partial class GameBoard
                 Tween.Move(node, tilePositions[to], FallDuration).SetEase(Ease.InQuad).OnComplete(TakeLanding(node, target - y, pass).Land);
             }
         }
+
+        pass.Release();
 
         for (var x = 0; x < width; x++)
         {
@@ -131,15 +150,9 @@ public partial class GameBoard
         return landing;
     }
 
-    private IEnumerator GravityRoutine(float delay)
+    /// <summary>After a pass's falls have settled.</summary>
+    private void Settled()
     {
-        ClearSuggestedMatch();
-        StopHint();
-        inputLocked = true;
-        yield return Wait.Seconds(delay);
-        ApplyGravityInternal();
-        RefreshPossibleSwaps();
-        yield return SettleWaitYield;
         if (currentlyAwarding)
         {
             gameScene?.CheckEndGame();
@@ -150,7 +163,7 @@ public partial class GameBoard
             ExpandChocolate();
             inputLocked = false;
             explodedChocolate = false;
-            suggestedMatchRoutine = StartRoutine(HighlightRandomMatchAsync());
+            suggestedMatchRoutine = StartHint();
         }
 
         if (CheckCollectables())
@@ -159,7 +172,6 @@ public partial class GameBoard
         }
 
         gameScene?.CheckEndGame();
-        busyRoutines--;
     }
 
     private void StopHint()
@@ -195,6 +207,7 @@ public partial class GameBoard
             this.node = node;
             this.rows = rows;
             this.pass = pass;
+            pass?.Hold();
         }
 
         private void OnLand()
@@ -206,16 +219,91 @@ public partial class GameBoard
             }
 
             pass?.Play();
+            pass?.Release();
             node = null!;
             pass = null;
             board.spareLandings.Push(this);
         }
     }
 
-    /// <summary>"CandyFalling" plays once per pass, when its first falling piece lands.</summary>
-    private sealed class LandingSound
+    /// <summary>
+    /// The settle-and-refill pass and what follows it: clear the hint and lock input, wait out the delay, let
+    /// everything fall, wait for the falls to settle, then look for matches (or, on a still board, grow the
+    /// chocolate, unlock input and start the hint), refill again for fruit that reached the bottom, and ask
+    /// for the end test. The body of a gravity routine, back among the board's spares once it has ended.
+    /// </summary>
+    private sealed class GravityPass(GameBoard board) : IEnumerator
+    {
+        private Wait delay = NoDelayYield;
+        private int step = 3;
+
+        /// <summary>The handle it last ran in, to run in again.</summary>
+        public Routine? Handle { get; set; }
+
+        public object? Current { get; private set; }
+
+        public GravityPass Begin(float seconds)
+        {
+            delay = seconds == 0f ? NoDelayYield : seconds == SpecialCandyGravityDelay ? SpecialCandyDelayYield : Wait.Seconds(seconds);
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    board.ClearSuggestedMatch();
+                    board.StopHint();
+                    board.inputLocked = true;
+                    Current = delay;
+                    return true;
+                case 1:
+                    step = 2;
+                    board.ApplyGravityInternal();
+                    board.RefreshPossibleSwaps();
+                    Current = SettleWaitYield;
+                    return true;
+                case 2:
+                    step = 3;
+                    Current = null;
+                    board.Settled();
+                    board.busyRoutines--;
+                    // Last, so that a pass the end of this one starts takes another body.
+                    board.spareGravityPasses.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>"CandyFalling" plays once per pass, when its first falling piece lands; back among the spares when the last has landed.</summary>
+    private sealed class LandingSound(GameBoard board)
     {
         private bool played;
+        private int holders;
+
+        public void Begin()
+        {
+            played = false;
+            holders = 1;
+        }
+
+        public void Hold() => holders++;
+
+        public void Release()
+        {
+            if (--holders == 0)
+            {
+                board.spareLandingSounds.Push(this);
+            }
+        }
 
         public void Play()
         {

@@ -16,6 +16,11 @@ public partial class GameBoard
 
     private static readonly HostLocal<Action<string, IReadOnlyList<SceneNode>>?> HintTriggeredLocal = new(default(Action<string, IReadOnlyList<SceneNode>>?));
 
+    private static readonly Wait HintWaitYield = Wait.Seconds(GameplayConstants.TimeBetweenRandomMatchSuggestions);
+
+    private DelayedCall? hintBody;
+    private Routine? hintRoutine;
+
     // The hint's candidate swaps; kept, as the hint comes round on every still board.
     private readonly List<Swap> hintCandidates = new();
 
@@ -38,8 +43,23 @@ public partial class GameBoard
 
     public IEnumerator HighlightRandomMatchAsync()
     {
-        yield return Wait.Seconds(GameplayConstants.TimeBetweenRandomMatchSuggestions);
+        yield return HintWaitYield;
         HighlightRandomMatch();
+    }
+
+    /// <summary>
+    /// Starts the wait for the next hint, as <see cref="HighlightRandomMatchAsync"/> run as a routine; the hint
+    /// comes round after every move, so its body and handle are used again once its last run has ended.
+    /// </summary>
+    private Routine StartHint()
+    {
+        if (hintRoutine is { IsRunning: true })
+        {
+            return StartRoutine(HighlightRandomMatchAsync());
+        }
+
+        hintBody ??= new DelayedCall(HighlightRandomMatch, HintWaitYield);
+        return hintRoutine = RestartRoutine(hintRoutine, hintBody.Restart());
     }
 
     /// <summary>
@@ -148,7 +168,7 @@ public partial class GameBoard
 
         possibleSwaps = DetectPossibleSwaps();
         StopHint();
-        suggestedMatchRoutine = StartRoutine(HighlightRandomMatchAsync());
+        suggestedMatchRoutine = StartHint();
     }
 
     /// <summary>The moves left of a won level become special candies, which then go off before the win popup.</summary>

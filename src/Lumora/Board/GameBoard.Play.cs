@@ -35,7 +35,7 @@ public partial class GameBoard
             countdownRoutine = StartRoutineNow(StartCountdown());
         }
 
-        suggestedMatchRoutine = StartRoutine(HighlightRandomMatchAsync());
+        suggestedMatchRoutine = StartHint();
     }
 
     /// <summary>The time countdown: drops a second as soon as it starts, then one each second; at 0 it asks for the end test.</summary>
@@ -125,7 +125,7 @@ public partial class GameBoard
         if (!inputLocked && CascadeFinished)
         {
             StopHint();
-            suggestedMatchRoutine = StartRoutine(HighlightRandomMatchAsync());
+            suggestedMatchRoutine = StartHint();
         }
 
         if (level.limitType == LimitType.Moves)

@@ -100,7 +100,7 @@ public partial class GameBoard
 
         keptMatches.Clear();
         CountCascade(isPlayerMatch);
-        StartRoutine(ApplyGravityAsync(didAnySpecialCandyExplode ? SpecialCandyGravityDelay : 0f));
+        ApplyGravity(didAnySpecialCandyExplode ? SpecialCandyGravityDelay : 0f);
         return true;
     }
 

@@ -33,6 +33,11 @@ public class GameScene : BaseScene
     // The wait before the win or out-of-limit popup, so a restart can call it off.
     private Routine? endPopupRoutine;
 
+    // The overlay's fades, made once: a booster fades it in and out each time.
+    private Action<float>? setBoosterOverlayOpacity;
+    private Action? boosterOverlayShown;
+    private Action? boosterOverlayGone;
+
     /// <summary>The popups that carry the level from its start to its end; Esc leaves them to their own buttons.</summary>
     private static readonly Type[] FlowPopups = [typeof(LevelGoalsPopup), typeof(SpecialCandiesAwardPopup), typeof(RegenLevelPopup), typeof(EndGamePopup), typeof(NoMovesOrTimePopup)];
 
@@ -312,8 +317,8 @@ public class GameScene : BaseScene
         }
 
         FitBoosterOverlay();
-        var tween = Tween.Value(ingameBoosterPanel.Node, 0f, 1f, BoosterOverlayFadeIn, SetBoosterOverlayOpacity)
-            .OnComplete(() => SetBoosterOverlayCatches(true));
+        var tween = Tween.Value(ingameBoosterPanel.Node, 0f, 1f, BoosterOverlayFadeIn, setBoosterOverlayOpacity ??= SetBoosterOverlayOpacity)
+            .OnComplete(boosterOverlayShown ??= () => SetBoosterOverlayCatches(true));
         ingameBoosterBgTweenId = tween.Id;
     }
 
@@ -325,8 +330,8 @@ public class GameScene : BaseScene
         }
 
         Host.Tweens.Cancel(ingameBoosterBgTweenId);
-        Tween.Value(ingameBoosterPanel.Node, 1f, 0f, BoosterOverlayFadeOut, SetBoosterOverlayOpacity)
-            .OnComplete(() => SetBoosterOverlayCatches(false));
+        Tween.Value(ingameBoosterPanel.Node, 1f, 0f, BoosterOverlayFadeOut, setBoosterOverlayOpacity ??= SetBoosterOverlayOpacity)
+            .OnComplete(boosterOverlayGone ??= () => SetBoosterOverlayCatches(false));
     }
 
     public static string BoosterPrompt(BoosterType type) => type switch
@@ -414,7 +419,9 @@ public class GameScene : BaseScene
     /// <summary>Every step of a fade sets the opacity of the overlay's bands and of the prompt.</summary>
     private void SetBoosterOverlayOpacity(float value)
     {
-        foreach (var band in BoosterOverlayBands())
+        // Walked without an iterator: this runs on every frame of a fade.
+        var child = -1;
+        while (BoosterOverlayBand(ref child) is { } band)
         {
             band.Color = band.Color.WithAlpha(value * BoosterOverlayAlpha);
         }
@@ -428,7 +435,8 @@ public class GameScene : BaseScene
 
     private void SetBoosterOverlayCatches(bool catches)
     {
-        foreach (var band in BoosterOverlayBands())
+        var child = -1;
+        while (BoosterOverlayBand(ref child) is { } band)
         {
             band.RaycastTarget = catches;
         }
@@ -467,21 +475,30 @@ public class GameScene : BaseScene
         ingameBoosterText?.Node.LocalPosition = new System.Numerics.Vector3(0f, Math.Min(top + BoosterPromptGap, half - BoosterPromptGap), 0f);
     }
 
-    private IEnumerable<UiImage> BoosterOverlayBands()
+    /// <summary>The overlay's bands: the panel, then each of its children that is an image; null past the last.</summary>
+    private UiImage? BoosterOverlayBand(ref int child)
     {
         if (ingameBoosterPanel == null)
         {
-            yield break;
+            return null;
         }
 
-        yield return ingameBoosterPanel;
-        foreach (var child in ingameBoosterPanel.Node.Children)
+        if (child < 0)
         {
-            if (child.GetBehaviour<UiImage>() is { } band)
+            child = 0;
+            return ingameBoosterPanel;
+        }
+
+        var children = ingameBoosterPanel.Node.Children;
+        while (child < children.Count)
+        {
+            if (children[child++].GetBehaviour<UiImage>() is { } band)
             {
-                yield return band;
+                return band;
             }
         }
+
+        return null;
     }
 
     private static PuzzleMatchManager Manager =>

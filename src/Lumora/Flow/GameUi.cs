@@ -30,6 +30,9 @@ public class GameUi : Behaviour
     public SceneNode scoreGoalOnlyItem = null!;
     public UiText scoreGoalOnlyItemText = null!;
 
+    // The goal elements shown, looked up afresh into this list each time: goals are updated for every piece that goes.
+    private readonly List<GoalUiElement> shownGoals = new();
+
     /// <summary>
     /// The HUD across the top of the screen, under <paramref name="canvas"/>: the pause button ("SettingsButton")
     /// at the top left, the limit card beside it, the goal card on the right, and under them a row with
@@ -84,11 +87,11 @@ public class GameUi : Behaviour
         }
     }
 
-    public virtual void SetLimit(int limit) => limitText.Text = limit.ToString();
+    public virtual void SetLimit(int limit) => limitText.SetNumber(limit);
 
     public virtual void SetLimit(string limit) => limitText.Text = limit;
 
-    public virtual void SetScore(int score) => scoreText.Text = score.ToString();
+    public virtual void SetScore(int score) => scoreText.SetNumber(score);
 
     public virtual void SetGoals(List<Goal> goals, bool scaleImages)
     {
@@ -116,9 +119,10 @@ public class GameUi : Behaviour
 
     public virtual void UpdateGoals(GameState state)
     {
-        foreach (var element in goalGroup.GetBehavioursInChildren<GoalUiElement>())
+        goalGroup.GetBehavioursInChildren(shownGoals);
+        for (var i = 0; i < shownGoals.Count; i++)
         {
-            element.UpdateGoal(state);
+            shownGoals[i].UpdateGoal(state);
         }
     }
 }

@@ -101,7 +101,7 @@ public sealed class GoalUiElement : Behaviour
             UiKit.PlaySound("ReachedGoal");
         }
 
-        amountText.Text = (targetAmount - currentAmount).ToString();
+        amountText.SetNumber(targetAmount - currentAmount);
         if (amountText.Node.ActiveSelf)
         {
             amountText.Node.GetBehaviour<Animator>()?.SetTrigger("GoalAchieved");

@@ -15,7 +15,12 @@ public static class PrefKeys
     public const string MusicEnabled = "music_enabled";
     public const string AvatarSelected = "avatar_selected";
 
-    public static string NumBoosters(Board.BoosterType type) => string.Format("num_boosters_{0}", (int)type);
+    // Written out once: the stock is read and written each time a booster is used.
+    private static readonly string[] BoosterKeys =
+        [.. Enumerable.Range(0, Enum.GetValues<Board.BoosterType>().Max(t => (int)t) + 1).Select(i => string.Format("num_boosters_{0}", i))];
+
+    public static string NumBoosters(Board.BoosterType type) =>
+        (uint)type < (uint)BoosterKeys.Length ? BoosterKeys[(int)type] : string.Format("num_boosters_{0}", (int)type);
 
     public static string LevelStars(int level) => LevelStarsPrefix + level;
 

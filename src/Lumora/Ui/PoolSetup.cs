@@ -99,13 +99,22 @@ public static class PoolSetup
         return fx;
     }
 
-    private static ObjectPool Effect(SceneNode parent, string name) =>
-        Pool(parent, name, () =>
+    private static ObjectPool Effect(SceneNode parent, string name)
+    {
+        // The same for every instance: measured on the first one built, not on a copy built for it each time.
+        var lifetime = float.NaN;
+        return Pool(parent, name, () =>
         {
             var n = GameEffects.Build(name);
-            n.AddBehaviour<AutoKillPooled>(k => k.time = GameEffects.Lifetime(name));
+            if (float.IsNaN(lifetime))
+            {
+                lifetime = GameEffects.Lifetime(n);
+            }
+
+            n.AddBehaviour<AutoKillPooled>(k => k.time = lifetime);
             return n;
         });
+    }
 
     private static ObjectPool Pool(SceneNode parent, string name, Func<SceneNode> build)
     {

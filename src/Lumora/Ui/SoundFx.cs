@@ -1,4 +1,3 @@
-using System.Collections;
 using Lumora.Platform;
 
 namespace Lumora.Ui;
@@ -8,32 +7,32 @@ public sealed class SoundFx : Behaviour
 {
     public AudioSource audioSource = null!;
 
-    // A sound is played for nearly every piece that goes: the wait of each clip and the routine's body are
-    // made once per player and used again, unless the routine that runs the body is somehow still going.
-    private readonly Dictionary<AudioClip, Wait> waits = new();
-    private ReturnToPool? returning;
+    // A sound is played for nearly every piece that goes: the routine's body is made once per player and used
+    // again, in one of two handles (the last may still be on the scheduler's list in the frame it ended),
+    // unless the routine that runs the body is somehow still going.
+    private DelayedCall? returning;
     private Routine? returnRoutine;
+    private Routine? spareRoutine;
 
-    /// <summary>Plays a clip and goes back to its pool (clip length + 0.1) s later, looping or not.</summary>
-    public void Play(AudioClip clip, bool loop)
+    /// <summary>Plays a clip, looping or not, and goes back to its pool after <paramref name="returnAfter"/>.</summary>
+    public void Play(AudioClip clip, bool loop, Wait returnAfter)
     {
         audioSource.Clip = clip;
         audioSource.Loop = loop;
         audioSource.Play();
-        if (!waits.TryGetValue(clip, out var wait))
-        {
-            waits[clip] = wait = Wait.Seconds(clip.Length + 0.1f);
-        }
-
         if (returnRoutine is { IsRunning: true })
         {
-            StartRoutine(new ReturnToPool(this, wait));
+            StartRoutine(new DelayedCall(DisableSoundFx, returnAfter).Restart());
             return;
         }
 
-        returning ??= new ReturnToPool(this, wait);
-        returning.Restart(wait);
-        returnRoutine = RestartRoutine(returnRoutine, returning);
+        if (!CanRestart(returnRoutine))
+        {
+            (returnRoutine, spareRoutine) = (spareRoutine, returnRoutine);
+        }
+
+        returning ??= new DelayedCall(DisableSoundFx, returnAfter);
+        returnRoutine = RestartRoutine(returnRoutine, returning.Restart(returnAfter));
     }
 
     /// <summary>Returns the player to its pool, which stops the sound.</summary>
@@ -51,40 +50,4 @@ public sealed class SoundFx : Behaviour
     }
 
     protected override void OnCreate() => audioSource = Node.GetBehaviour<AudioSource>() ?? Node.AddBehaviour<AudioSource>();
-
-    /// <summary>Waits out the clip, then hands the player back: the body of a routine, steppable again once it has ended.</summary>
-    private sealed class ReturnToPool(SoundFx fx, Wait wait) : IEnumerator
-    {
-        private Wait wait = wait;
-        private int step;
-
-        public object? Current { get; private set; }
-
-        public void Restart(Wait next)
-        {
-            wait = next;
-            step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    step = 1;
-                    Current = wait;
-                    return true;
-                case 1:
-                    step = 2;
-                    Current = null;
-                    fx.DisableSoundFx();
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => Restart(wait);
-    }
 }

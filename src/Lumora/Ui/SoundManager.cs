@@ -23,6 +23,9 @@ public sealed class SoundManager : Behaviour
     public Dictionary<string, AudioClip> nameToSound = new();
     public BackgroundMusic? bgMusic;
 
+    // How long a player keeps each clip before it goes back to the pool: the clip's length and 0.1 s.
+    private readonly Dictionary<AudioClip, Wait> returnWaits = new();
+
     /// <summary>The node of a sound manager with its player pool, as every screen carries one.</summary>
     public static SceneNode BuildNode(IEnumerable<AudioClip> clips)
     {
@@ -70,8 +73,13 @@ public sealed class SoundManager : Behaviour
             return;
         }
 
+        if (!returnWaits.TryGetValue(clip, out var wait))
+        {
+            returnWaits[clip] = wait = Wait.Seconds(clip.Length + 0.1f);
+        }
+
         var player = soundPool.GetObject();
-        player.GetBehaviour<SoundFx>()!.Play(clip, loop);
+        player.GetBehaviour<SoundFx>()!.Play(clip, loop, wait);
     }
 
     /// <summary>Every player now playing the named clip goes back to the pool at once.</summary>

@@ -79,6 +79,13 @@ public class GravityTests
         Assert.Equal(1, f.TileAt(0, 0).renderObj.GetBehaviour<Animator>()!.TriggerCount("Falling"));
         Assert.Single(f.Sounds, "CandyFalling");
         f.AssertInvariants();
+
+        // The next pass plays its own, with what the first one was kept for reuse.
+        f.Board.ExplodeTileNonRecursive(f.Board.GetTile(0, 2));
+        f.Board.ApplyGravityInternal();
+        f.Host.RunFor(GameBoard.FallDuration + 0.05);
+        Assert.Equal(2, f.Sounds.Count(s => s == "CandyFalling"));
+        f.AssertInvariants();
     }
 
     [Fact]

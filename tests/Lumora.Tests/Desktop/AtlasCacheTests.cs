@@ -25,8 +25,10 @@ public sealed class AtlasCacheTests : IDisposable
 
         Assert.Equal(saved.Entries, loaded.Entries);
         Assert.Equal(saved.Pages.Select(p => (p.Width, p.Height, p.Pixels.ToArray())), loaded.Pages.Select(p => (p.Width, p.Height, p.Pixels.ToArray())), PagesEqual.Instance);
-        Assert.Equal((4, 4, 3), (loaded.Font!.Value.Width, loaded.Font.Value.Height, loaded.Font.Value.Mipmaps));
-        Assert.Equal(saved.Font!.Value.Pixels.ToArray(), loaded.Font.Value.Pixels.ToArray());
+        Assert.Equal((4, 4, 3), (loaded.Font!.Page.Width, loaded.Font.Page.Height, loaded.Font.Page.Mipmaps));
+        Assert.Equal(saved.Font!.Page.Pixels.ToArray(), loaded.Font.Page.Pixels.ToArray());
+        Assert.Equal(96f, loaded.Font.BaseSize);
+        Assert.Equal(saved.Font.Glyphs, loaded.Font.Glyphs);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp-*"));
     }
 
@@ -112,7 +114,8 @@ public sealed class AtlasCacheTests : IDisposable
         atlas.Pages.Add(new PackedAtlas.Page(2, 2, Enumerable.Repeat((byte)200, 16).ToArray()));
         atlas.Entries.Add(new PackedAtlas.Entry("candy", 0, 1, 1, 3, 3, false, 1, 0, 1, 2));
         atlas.Entries.Add(PackedAtlas.Entry.Whole("background", 1, 0, 0, 2, 2, true));
-        atlas.Font = new PackedAtlas.Page(4, 4, Enumerable.Range(0, (int)PackedAtlas.Page.Size(4, 4, 3)).Select(i => (byte)(i * 3)).ToArray(), 3);
+        var fontPage = new PackedAtlas.Page(4, 4, Enumerable.Range(0, (int)PackedAtlas.Page.Size(4, 4, 3)).Select(i => (byte)(i * 3)).ToArray(), 3);
+        atlas.Font = new PackedAtlas.FontTexture(fontPage, 96f, [new('A', 40f, -4f, 10f, 30f, 50f, 0f, 0f, 0.5f, 0.75f), new('€', 52.5f, -4f, 12f, 44f, 50f, 0.5f, 0f, 1f, 0.75f)]);
         return atlas;
     }
 

@@ -89,6 +89,19 @@ public class HudTests
         Assert.Equal("1234", ui.scoreText.Text);
     }
 
+    [Fact]
+    public void A_number_shown_again_after_other_text_replaces_that_text_and_the_last_of_several_changes_shows()
+    {
+        var (_, _, ui) = NewHud();
+        ui.SetLimit(15);
+        Assert.Equal("15", ui.limitText.Text);
+        ui.SetLimit("00:14");
+        ui.SetLimit(15);
+        ui.SetScore(10);
+        ui.SetScore(250);
+        Assert.Equal(("15", "250"), (ui.limitText.Text, ui.scoreText.Text));
+    }
+
     private static List<Goal> MixedGoals() =>
     [
         new CollectCandyGoal { candyType = CandyColor.Blue, amount = 3 },

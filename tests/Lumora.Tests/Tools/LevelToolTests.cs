@@ -1,6 +1,7 @@
 using Lumora.Board;
 using Lumora.Flow;
 using Lumora.LevelTool;
+using Lumora.Platform;
 using Xunit;
 
 namespace Lumora.Tests.Tools;
@@ -67,6 +68,81 @@ public class LevelToolTests
         bomb.Combo(0, 0, 1, 0, ref rng, g);
         Assert.Equal(". . G / . . B / G B G", bomb.Draw());
         Assert.Equal(3, g.Candies[(int)CandyColor.Red]);
+    }
+
+    [Theory]
+    [InlineData(1000, 560, 0.55, 0.72, true)] // 56 %, the interval reaches below the band's floor
+    [InlineData(1000, 640, 0.55, 0.72, false)] // well inside
+    [InlineData(1000, 715, 0.55, 0.72, true)] // near the ceiling
+    [InlineData(1000, 500, 0.55, 0.72, false)] // clearly below: more plays would not move it in
+    [InlineData(1000, 985, 0.95, 1.0, false)] // a band that ends at 100 % has no ceiling to straddle
+    [InlineData(100, 60, 0.55, 0.72, true)] // few plays: a wide interval
+    public void A_rate_near_an_edge_of_its_band_is_played_again(int plays, int wins, double low, double high, bool again) =>
+        Assert.Equal(again, Balancer.Straddles(new Tally(plays, wins, 0), low, high));
+
+    [Fact]
+    public void Plays_shared_over_free_lanes_come_out_as_on_one_thread()
+    {
+        var resources = ResourceStore.NextToProgram();
+        var text = resources.LoadText("Levels/6");
+        // Enough plays for a set to take two more lanes.
+        var plays = (2 * Balancer.PlaysPerLane) + 1;
+        List<PlayResult> Play() => Balancer.Plays(text, resources, 2718, 6, 90, plays, r => new StrongPlayer(r), Balancer.SkilledPace);
+        var alone = Play();
+        try
+        {
+            Balancer.Lanes = new Lanes(4);
+            Assert.Equal(alone, Play());
+        }
+        finally
+        {
+            Balancer.Lanes = null;
+        }
+    }
+
+    [Fact]
+    public void Shared_work_runs_each_index_once_on_no_more_lanes_than_are_free_and_stops_at_a_failure()
+    {
+        var lanes = new Lanes(3);
+        lanes.Take();
+        var runs = new int[200];
+        var busy = 0;
+        var most = 0;
+        Lanes.Share(lanes, runs.Length, 10, k =>
+        {
+            var now = Interlocked.Increment(ref busy);
+            InterlockedMax(ref most, now);
+            Interlocked.Increment(ref runs[k]);
+            Thread.SpinWait(2000);
+            Interlocked.Decrement(ref busy);
+        });
+        Assert.All(runs, n => Assert.Equal(1, n));
+        Assert.InRange(most, 1, 3);
+
+        // The lanes it took are free again, and a failing index ends the work with its error.
+        Assert.True(lanes.TryTake() && lanes.TryTake());
+        lanes.Give();
+        lanes.Give();
+        var started = 0;
+        var e = Assert.ThrowsAny<Exception>(() => Lanes.Share(lanes, 10_000, 10, k =>
+        {
+            Interlocked.Increment(ref started);
+            Thread.SpinWait(1000);
+            if (k == 5)
+            {
+                throw new InvalidOperationException("play 5 failed");
+            }
+        }));
+        Assert.Contains("play 5 failed", e.ToString());
+        Assert.True(started < 10_000, $"{started} started");
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        int seen;
+        while ((seen = Volatile.Read(ref target)) < value && Interlocked.CompareExchange(ref target, value, seen) != seen)
+        {
+        }
     }
 
     [Fact]

@@ -21,11 +21,14 @@ public static class GameEffects
 
     private const float Cell = GameSprites.PieceSize / GameSprites.Ppu;
 
+    // "blueCandyExplosion" and so on, in the order of the candy colours.
+    private static readonly string[] CandyExplosionNames = GameSprites.ColorNames.Select(c => c.ToLowerInvariant() + "CandyExplosion").ToArray();
+
     /// <summary>Builds the effect's node; the pool around it adds its lifetime.</summary>
     public static SceneNode Build(string effectName)
     {
         var node = new SceneNode(effectName);
-        var candy = Array.FindIndex(GameSprites.ColorNames, c => effectName == c.ToLowerInvariant() + "CandyExplosion");
+        var candy = Array.IndexOf(CandyExplosionNames, effectName);
         if (candy >= 0)
         {
             CandyBurst(node, GameSprites.CandyColors[candy]);
@@ -172,9 +175,11 @@ public static class GameEffects
     }
 
     /// <summary>Seconds an effect stays before it goes back to its pool: as long as its longest part, and a little more.</summary>
-    public static float Lifetime(string effectName)
+    public static float Lifetime(string effectName) => Lifetime(Build(effectName));
+
+    /// <summary>The same for an effect's node already built.</summary>
+    public static float Lifetime(SceneNode node)
     {
-        var node = Build(effectName);
         var longest = 0f;
         node.Walk(n =>
         {
