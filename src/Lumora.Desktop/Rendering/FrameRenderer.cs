@@ -8,15 +8,11 @@ namespace Lumora.Desktop.Rendering;
 /// camera, sorted by order (scene order among equals), then each canvas by its sort order. Animator
 /// poses and group alpha are applied on the way down; inactive nodes and their subtrees are skipped.
 /// </summary>
-public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
+public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
 {
     private readonly List<WorldItem> world = new();
     private readonly List<(Canvas Canvas, int Seq)> canvases = new();
     private readonly TextLayout text = new(font);
-    private readonly List<KeptItem> kept = new();
-    private Matrix3x2 keptView;
-    private Color keptBackground;
-    private bool layerDrawn;
     private int seq;
     private double now;
     private SpriteRegistry? registry;
@@ -72,22 +68,7 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
             for (var k = first; k < world.Count; k++)
             {
                 var item = world[k];
-                if (item.Clip != clip)
-                {
-                    if (clip != null)
-                    {
-                        sink.PopClip();
-                    }
-
-                    clip = item.Clip;
-                    if (clip != null)
-                    {
-                        var a = Vector2.Transform(clip.Min, view);
-                        var b = Vector2.Transform(clip.Max, view);
-                        sink.PushClip(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-                    }
-                }
-
+                SwitchClip(sink, ref clip, item.Clip, view);
                 if (item.Sprite != null)
                 {
                     DrawSprite(sink, item.Sprite, item.Matrix * view, item.Color);
@@ -98,10 +79,7 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
                 }
             }
 
-            if (clip != null)
-            {
-                sink.PopClip();
-            }
+            SwitchClip(sink, ref clip, null, view);
         }
 
         canvases.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Seq.CompareTo(b.Seq));
@@ -118,73 +96,33 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         }
     }
 
-    /// <summary>
-    /// Everything below the pieces' order that is a plain, unclipped sprite, from the bottom of the frame up, is
-    /// drawn into the sink's kept layer once it has stayed exactly the same for a frame, and copied from it while it
-    /// stays so (a broken overlay, a changed cell or a resized window draw it again). Returns how many of the sorted items it stands for.
-    /// </summary>
-    private int DrawKeptLayer(ILayerSink layers, Matrix3x2 view, Color background)
+    /// <summary>Ends the clip in force, if any, and starts <paramref name="next"/>'s, if it is another.</summary>
+    private static void SwitchClip(IQuadSink sink, ref WorldClip? clip, WorldClip? next, Matrix3x2 view)
     {
-        var n = 0;
-        while (n < world.Count && world[n] is { Order: < PiecesOrder, Sprite: not null, Clip: null })
+        if (next == clip)
         {
-            n++;
+            return;
         }
 
-        if (n == 0)
+        if (clip != null)
         {
-            return 0;
+            sink.PopClip();
         }
 
-        var same = n == kept.Count && view == keptView && background == keptBackground;
-        for (var i = 0; same && i < n; i++)
+        clip = next;
+        if (clip != null)
         {
-            var item = world[i];
-            same = kept[i] == new KeptItem(item.Sprite!, item.Matrix, item.Color);
+            var (x, y, w, h) = ClipRect(clip, view);
+            sink.PushClip(x, y, w, h);
         }
-
-        if (!same)
-        {
-            kept.Clear();
-            for (var i = 0; i < n; i++)
-            {
-                var item = world[i];
-                kept.Add(new KeptItem(item.Sprite!, item.Matrix, item.Color));
-            }
-
-            keptView = view;
-            keptBackground = background;
-            layerDrawn = false;
-            if (!layers.LayerAtOnce)
-            {
-                // Still changing (a scroll, a fade): drawing it straight costs less than keeping it.
-                return 0;
-            }
-        }
-
-        if (!layerDrawn || !layers.LayerFits)
-        {
-            if (!layers.BeginLayer(background))
-            {
-                return 0;
-            }
-
-            for (var i = 0; i < n; i++)
-            {
-                var item = world[i];
-                DrawSprite((IQuadSink)layers, item.Sprite!, item.Matrix * view, item.Color);
-            }
-
-            layers.EndLayer();
-            layerDrawn = true;
-        }
-
-        layers.DrawLayer();
-        return n;
     }
 
-    /// <summary>The pieces' sorting order; the board's backdrop, cells and lower overlays lie below it.</summary>
-    private const int PiecesOrder = 0;
+    private static (float X, float Y, float W, float H) ClipRect(WorldClip clip, Matrix3x2 view)
+    {
+        var a = Vector2.Transform(clip.Min, view);
+        var b = Vector2.Transform(clip.Max, view);
+        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
 
     private Matrix3x2 TargetMatrix => Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Offset);
 
@@ -404,13 +342,16 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
             return;
         }
 
+        var (l, t, r, b) = Cut(region, left, top, right, bottom, width);
+        Emit(sink, region.Texture, m, new Vector2(l, t), new Vector2(r, t), new Vector2(r, b), new Vector2(l, b), region.U0, region.V0, region.U1, region.V1, color, region.Opaque);
+    }
+
+    /// <summary>The rectangle's visible part: the cuts are fractions of <paramref name="width"/> across and of its height down.</summary>
+    private static (float Left, float Top, float Right, float Bottom) Cut(in TextureRegion region, float left, float top, float right, float bottom, float width)
+    {
         var h = bottom - top;
         // A cut of zero leaves its edge exactly where it was.
-        var l = left + (width * region.CutLeft);
-        var r = right - (width * region.CutRight);
-        var t = top + (h * region.CutTop);
-        var b = bottom - (h * region.CutBottom);
-        Emit(sink, region.Texture, m, new Vector2(l, t), new Vector2(r, t), new Vector2(r, b), new Vector2(l, b), region.U0, region.V0, region.U1, region.V1, color, region.Opaque);
+        return (left + (width * region.CutLeft), top + (h * region.CutTop), right - (width * region.CutRight), bottom - (h * region.CutBottom));
     }
 
     private void Emit(IQuadSink sink, int texture, Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1, Color color, bool opaque = false)
@@ -531,8 +472,6 @@ public sealed class FrameRenderer(ISpriteLookup sprites, IGlyphSource? font)
         var a = Math.Clamp(c.A * alpha, 0f, 1f);
         return new Color(c.R * a, c.G * a, c.B * a, a);
     }
-
-    private readonly record struct KeptItem(Sprite Sprite, Matrix3x2 Matrix, Color Color);
 
     private readonly record struct WorldItem(int Order, int Seq, Matrix3x2 Matrix, Sprite? Sprite, Color Color, ParticleEmitter? Emitter, float Alpha, WorldClip? Clip);
 }

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Lumora.Tests.Desktop;
 
-/// <summary>The unchanging bottom of a frame is drawn into the sink's kept layer once and copied while it stays the same.</summary>
+/// <summary>The still part of the board is drawn into the sink's kept layer once and copied while it stays so; what moves is drawn over the copy.</summary>
 public class KeptLayerTests
 {
     /// <summary>Records what goes into the kept layer and what goes to the target, by picture name.</summary>
@@ -50,9 +50,9 @@ public class KeptLayerTests
         public void Quad(int texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, Color premultiplied, bool opaque = false) =>
             (inLayer ? Layer : Target).Add($"{Names[texture]}@{(p0.X + p2.X) / 2f:F0}");
 
-        public void PushClip(float x, float y, float w, float h) => Target.Add("clip");
+        public void PushClip(float x, float y, float w, float h) => (inLayer ? Layer : Target).Add("clip");
 
-        public void PopClip() => Target.Add("unclip");
+        public void PopClip() => (inLayer ? Layer : Target).Add("unclip");
 
         public List<string> Names { get; } = new();
     }
@@ -78,6 +78,8 @@ public class KeptLayerTests
     private readonly FrameRenderer renderer;
     private readonly SceneNode ice;
     private readonly SceneNode cell;
+    private readonly SceneNode candy;
+    private readonly SceneNode neighbour;
 
     public KeptLayerTests()
     {
@@ -86,11 +88,13 @@ public class KeptLayerTests
         root.AddChild(new SceneNode("Main Camera")).AddBehaviour<Camera>();
         host.AddRoot(root);
         renderer = new FrameRenderer(new Lookup(sink), null);
+        // One cell's stack, every picture over the one before, and a piece in the next cell that overlaps none of them.
         World("backdrop", 0f, -13);
         cell = World("cell", 0f, -2);
         ice = World("honey", 0f, -1);
-        World("candy", 0f, 0);
+        candy = World("candy", 0f, 0);
         World("frozen", 0f, 1);
+        neighbour = World("candy2", 1f, 0);
     }
 
     private SceneNode World(string name, float x, int order, SceneNode? parent = null)
@@ -111,48 +115,90 @@ public class KeptLayerTests
         return sink.Target;
     }
 
-    private static readonly string[] Whole = ["backdrop@360", "cell@360", "honey@360", "candy@360", "frozen@360"];
+    private static readonly string[] Whole = ["backdrop@360", "cell@360", "honey@360", "candy@360", "candy2@460", "frozen@360"];
 
     [Fact]
-    public void A_still_board_draws_its_lower_layers_once_and_then_only_copies_them_under_the_pieces()
+    public void A_still_board_is_drawn_into_the_layer_once_and_then_only_copied()
     {
-        // The first frame of a new bottom is drawn whole: it may be a scroll that changes again at once.
+        // The first frame of a new board is drawn straight: it may be a scroll that changes again at once.
         Assert.Equal(Whole, Frame());
         Assert.Equal(0, sink.LayerDraws);
-        Assert.Equal(["layer", "candy@360", "frozen@360"], Frame());
-        Assert.Equal(["backdrop@360", "cell@360", "honey@360"], sink.Layer);
-        Assert.Equal(["layer", "candy@360", "frozen@360"], Frame());
+        Assert.Equal(["layer"], Frame());
+        Assert.Equal(Whole, sink.Layer);
+        Assert.Equal(["layer"], Frame());
         Assert.Equal(1, sink.LayerDraws);
     }
 
     [Fact]
-    public void A_bottom_that_changes_every_frame_is_drawn_whole_and_never_kept_and_a_screenshot_keeps_it_at_once()
+    public void A_moving_piece_is_drawn_over_the_copy_with_what_lies_over_it_and_joins_the_layer_once_it_rests()
+    {
+        Frame();
+        Frame();
+        candy.LocalScale = new Vector3(1.1f, 1.1f, 1f);
+
+        // It has just started: this frame is drawn straight.
+        Assert.Equal(Whole, Frame());
+        Assert.Equal(1, sink.LayerDraws);
+        for (var i = 0; i < 3; i++)
+        {
+            candy.LocalScale = new Vector3(1.2f + (i * 0.1f), 1.2f, 1f);
+            // The frozen overlay lies over it, so it comes out too; what lies under it and the neighbour stay in.
+            Assert.Equal(["layer", "candy@360", "frozen@360"], Frame());
+            Assert.Equal(["backdrop@360", "cell@360", "honey@360", "candy2@460"], sink.Layer);
+            Assert.Equal(2, sink.LayerDraws);
+        }
+
+        Assert.Equal(["layer"], Frame());
+        Assert.Equal(3, sink.LayerDraws);
+        Assert.Equal(Whole, sink.Layer);
+    }
+
+    [Fact]
+    public void A_moving_piece_overlapping_nothing_after_it_comes_out_alone()
+    {
+        Frame();
+        Frame();
+        var frames = new List<string[]>();
+        for (var i = 1; i <= 3; i++)
+        {
+            neighbour.LocalPosition = new Vector3(1f, i * 0.01f, 0f);
+            frames.Add([.. Frame()]);
+        }
+
+        // Drawn after the frozen overlay that follows it in order: they do not overlap, so the picture is the same.
+        Assert.Equal(["layer", "candy2@460"], frames[^1]);
+        Assert.Equal(["backdrop@360", "cell@360", "honey@360", "candy@360", "frozen@360"], sink.Layer);
+        Assert.Equal(2, sink.LayerDraws);
+    }
+
+    [Fact]
+    public void A_scrolling_view_is_drawn_straight_and_never_kept_and_a_screenshot_keeps_it_at_once()
     {
         for (var i = 0; i < 3; i++)
         {
-            cell.LocalPosition = new Vector3(i, 0f, 0f);
+            renderer.Offset = new Vector2(0f, i);
             Assert.Equal(Whole.Length, Frame().Count);
         }
 
         Assert.Equal(0, sink.LayerDraws);
         sink.LayerAtOnce = true;
-        cell.LocalPosition = Vector3.Zero;
-        Assert.Equal(["layer", "candy@360", "frozen@360"], Frame());
+        renderer.Offset = Vector2.Zero;
+        Assert.Equal(["layer"], Frame());
         Assert.Equal(1, sink.LayerDraws);
     }
 
     public static TheoryData<string, string[]> Changes => new()
     {
-        { "overlay broken", ["backdrop@360", "cell@360"] },
-        { "cell moved", ["backdrop@360", "cell@460", "honey@360"] },
-        { "cell tinted", ["backdrop@360", "cell@360", "honey@360"] },
-        { "window resized", ["backdrop@720", "cell@720", "honey@720"] },
-        { "layer lost", ["backdrop@360", "cell@360", "honey@360"] },
+        { "overlay broken", ["backdrop@360", "cell@360", "candy@360", "candy2@460", "frozen@360"] },
+        { "cell moved", ["backdrop@360", "cell@460", "honey@360", "candy@360", "candy2@460", "frozen@360"] },
+        { "cell tinted", Whole },
+        { "window resized", ["backdrop@720", "cell@720", "honey@720", "candy@720", "candy2@920", "frozen@720"] },
+        { "layer lost", Whole },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Any_change_below_the_pieces_draws_the_layer_again(string change, string[] layer)
+    public void A_change_to_what_is_in_the_layer_draws_it_again(string change, string[] layer)
     {
         Frame();
         Frame();
@@ -167,11 +213,11 @@ public class KeptLayerTests
 
         if (change != "layer lost")
         {
-            Assert.Equal(layer.Length + 2, Frame().Count);
+            Assert.Equal(layer.Length, Frame().Count);
             Assert.Equal(1, sink.LayerDraws);
         }
 
-        Assert.Equal("layer", Frame()[0]);
+        Assert.Equal(["layer"], Frame());
         Assert.Equal(2, sink.LayerDraws);
         Assert.Equal(layer, sink.Layer);
         Frame();
@@ -179,16 +225,21 @@ public class KeptLayerTests
     }
 
     [Fact]
-    public void The_layer_stops_at_the_first_clipped_sprite_or_particle_and_what_follows_is_drawn_in_order()
+    public void Clipped_pictures_are_kept_inside_their_clip_and_the_layer_ends_at_the_first_particle()
     {
         var clipped = root.AddChild(new SceneNode("clipped"));
         clipped.AddBehaviour<WorldClip>(c => c.Max = new Vector2(1f, 1f));
         World("falling", 0f, -2, clipped);
-        World("honey2", 0f, -1);
+        var fx = root.AddChild(new SceneNode("fx"));
+        fx.AddBehaviour<ParticleEmitter>(e =>
+        {
+            e.Config = new ParticleConfig { Count = 1, Lifetime = 100f, SizeStart = 0.2f, SizeEnd = 0.2f, Loop = true };
+            e.SortingOrder = -1;
+        }).Play();
         Frame();
 
-        Assert.Equal(["layer", "clip", "falling@360", "unclip", "honey@360", "honey2@360", "candy@360", "frozen@360"], Frame());
-        Assert.Equal(["backdrop@360", "cell@360"], sink.Layer);
+        Assert.Equal(["layer", "particle@360", "candy@360", "candy2@460", "frozen@360"], Frame());
+        Assert.Equal(["backdrop@360", "cell@360", "clip", "falling@360", "unclip", "honey@360"], sink.Layer);
     }
 
     [Fact]
