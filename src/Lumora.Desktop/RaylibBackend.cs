@@ -21,6 +21,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private readonly GameFont font;
     private readonly SpriteAtlas atlas;
     private readonly AtlasCache artCache;
+    private AtlasCache.FilePages? artPages;
     private readonly FrameRenderer renderer;
     private RenderTexture2D capture;
     private bool hasCapture;
@@ -90,7 +91,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             pictures,
             sink.Upload,
             cached,
-            painted => fresh = painted);
+            painted => fresh = painted,
+            sink.Reserve);
+        artPages = cached?.Source as AtlasCache.FilePages;
         font.ReleaseMaskFont();
         var madeFont = font.TakeTexture();
         if (fresh != null || (cached != null && madeFont != null))
@@ -259,6 +262,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             collected = true;
             // Start-up leaves large dead buffers (pictures, pages, the cache file) and steady play allocates too
             // little to ever collect them: give them back once the player has the first frame to look at.
+            // Pages no screen has drawn yet are read again from the cache file when one does.
+            artPages?.Release();
+            artPages = null;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.Trim();
         }
