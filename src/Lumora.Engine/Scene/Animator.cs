@@ -9,7 +9,11 @@ namespace Lumora.Platform;
 public sealed class Animator : Behaviour
 {
     public const string DefaultState = "Idle";
-    private readonly Dictionary<string, int> triggerCounts = new(StringComparer.Ordinal);
+    // How often each trigger was fired, by name: a piece knows a handful, so two short arrays made with the
+    // first trigger cost less than a dictionary for every pooled piece and effect, most of which never fire one.
+    private string[]? triggerNames;
+    private int[]? triggerCounts;
+    private int triggerKinds;
 
     public AnimatorController? Controller { get; set; }
 
@@ -22,7 +26,20 @@ public sealed class Animator : Behaviour
     public void SetTrigger(string trigger)
     {
         LastTrigger = trigger;
-        triggerCounts[trigger] = TriggerCount(trigger) + 1;
+        var slot = TriggerSlot(trigger);
+        if (slot < 0)
+        {
+            if (triggerNames == null || triggerKinds == triggerNames.Length)
+            {
+                Array.Resize(ref triggerNames, Math.Max(4, triggerKinds * 2));
+                Array.Resize(ref triggerCounts, triggerNames.Length);
+            }
+
+            slot = triggerKinds++;
+            triggerNames[slot] = trigger;
+        }
+
+        triggerCounts![slot]++;
         Play(trigger);
     }
 
@@ -32,7 +49,20 @@ public sealed class Animator : Behaviour
         StateStartedAt = Node.Host?.Time ?? 0;
     }
 
-    public int TriggerCount(string trigger) => triggerCounts.GetValueOrDefault(trigger);
+    public int TriggerCount(string trigger) => TriggerSlot(trigger) is var slot and >= 0 ? triggerCounts![slot] : 0;
+
+    private int TriggerSlot(string trigger)
+    {
+        for (var i = 0; i < triggerKinds; i++)
+        {
+            if (string.Equals(triggerNames![i], trigger, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     public Pose Evaluate(double now)
     {

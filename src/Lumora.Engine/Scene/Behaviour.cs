@@ -9,7 +9,8 @@ namespace Lumora.Platform;
 public abstract class Behaviour
 {
     private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
-    private readonly List<Routine> routines = new();
+    // Made with the first routine: most behaviours of pooled pieces and effects never run one.
+    private List<Routine>? routines;
     private bool enabled = true;
 
     public SceneNode Node { get; private set; } = null!;
@@ -66,7 +67,7 @@ public abstract class Behaviour
         }
 
         var r = new Routine(this, body);
-        routines.Add(r);
+        (routines ??= new()).Add(r);
         Host.Routines.Add(r);
         return r;
     }
@@ -84,7 +85,7 @@ public abstract class Behaviour
         }
 
         ended.Restart(body);
-        routines.Add(ended);
+        (routines ??= new()).Add(ended);
         Host.Routines.Add(ended);
         return ended;
     }
@@ -106,7 +107,7 @@ public abstract class Behaviour
         }
 
         var r = new Routine(this, body);
-        routines.Add(r);
+        (routines ??= new()).Add(r);
         bool more;
         try
         {
@@ -132,7 +133,7 @@ public abstract class Behaviour
     public void StopAllRoutines()
     {
         // Most behaviours run none: a pooled piece switched off must not pay for a copy.
-        if (routines.Count == 0)
+        if (routines is not { Count: > 0 })
         {
             return;
         }
@@ -156,7 +157,7 @@ public abstract class Behaviour
             t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic)!.DeclaringType != typeof(Behaviour));
     }
 
-    internal void RoutineEnded(Routine r) => routines.Remove(r);
+    internal void RoutineEnded(Routine r) => routines?.Remove(r);
 
     internal void Awaken()
     {
