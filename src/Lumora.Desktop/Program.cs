@@ -104,7 +104,22 @@ public static class Program
     {
         // Without its settings the game cannot run at all. They are read while the window opens (the first JSON
         // read costs more than the window) and checked before the game starts; a fault closes the window again.
-        var settings = Task.Run(() => ConfigurationCheck.Load(ResourceStore.NextToProgram()));
+        var settings = Task.Run(() =>
+        {
+            var resources = ResourceStore.NextToProgram();
+            var config = ConfigurationCheck.Load(resources);
+            try
+            {
+                // The reader's first level costs more than the file: read one here, off the way to the first frame.
+                // A fault in it is told when that level opens.
+                FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/1", resources);
+            }
+            catch (GameDataException)
+            {
+            }
+
+            return config;
+        });
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);

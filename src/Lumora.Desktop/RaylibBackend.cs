@@ -27,6 +27,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private readonly Stopwatch drawWatch = new();
     private bool wasHeld;
     private bool shownFirstFrame;
+    private bool collected;
     private int targetFps = 60;
     private double nextFrameAt;
 
@@ -68,11 +69,16 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        LoadingScreen.Draw();
+        var (key, cached) = reading.Result;
+        if (cached == null)
+        {
+            // Painting takes a while: the window shows that it is loading. From the cache, the game's first frame comes as soon.
+            LoadingScreen.Draw();
+        }
+
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
-        var (key, cached) = reading.Result;
         font = GameFont.Load(sink, cached?.Font);
         PackedAtlas? fresh = null;
         atlas = new SpriteAtlas(
@@ -108,7 +114,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public TimeSpan ArtTime { get; }
 
-    /// <summary>From the start of the process to the loading screen on show.</summary>
+    /// <summary>From the start of the process to the window open (with the loading screen on show, when the art is painted).</summary>
     public TimeSpan FirstFrameAfter { get; }
 
     /// <summary>When set, the frame rate the game asks for is ignored (the benchmark runs flat out).</summary>
@@ -235,14 +241,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         LastBuildMs = drawWatch.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         LastPresentMs = drawWatch.Elapsed.TotalMilliseconds - LastBuildMs;
-        if (!shownFirstFrame)
-        {
-            shownFirstFrame = true;
-            // Start-up leaves large dead buffers (pictures, pages, the cache file) and steady play allocates too
-            // little to ever collect them: give them back once the player has something to look at.
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.Trim();
-        }
+        shownFirstFrame = true;
     }
 
     /// <summary>Milliseconds the last frame spent walking the scene and batching quads.</summary>
@@ -254,7 +253,19 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     /// <summary>The frames are paced here rather than by raylib, whose wait would swallow the input that comes during it.</summary>
     public void SetTargetFps(int fps) => targetFps = fps;
 
-    public void FrameStarting(float dt) => audio.Update();
+    public void FrameStarting(float dt)
+    {
+        if (shownFirstFrame && !collected)
+        {
+            collected = true;
+            // Start-up leaves large dead buffers (pictures, pages, the cache file) and steady play allocates too
+            // little to ever collect them: give them back once the player has the first frame to look at.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
+        }
+
+        audio.Update();
+    }
 
     public void Dispose()
     {

@@ -59,6 +59,7 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             // World units (y up) to logical pixels (y down), then to the target.
             var view = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu, -ppu)
                 * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
+            var share = ParticleShare();
             var first = layers != null ? DrawKeptLayer(layers, view, camera.Background) : 0;
             if (layers != null && first == 0)
             {
@@ -75,7 +76,7 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
                 }
                 else if (item.Emitter != null)
                 {
-                    DrawParticles(sink, item.Emitter, item.Matrix, view, item.Alpha, 1f);
+                    DrawParticles(sink, item.Emitter, item.Matrix, view, item.Alpha, 1f, share);
                 }
             }
 
@@ -236,7 +237,7 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
                     QuadCount += text.Draw(sink, t, m, alpha);
                     break;
                 case ParticleEmitter { IsActiveAndEnabled: true } e when e.IsAlive(now):
-                    DrawParticles(sink, e, Matrix3x2.Identity, m, alpha, e.Config.CanvasSpace ? 1f : 100f);
+                    DrawParticles(sink, e, Matrix3x2.Identity, m, alpha, e.Config.CanvasSpace ? 1f : 100f, 1f);
                     break;
             }
 
@@ -375,7 +376,34 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
     /// Particles are a pure function of the time since the burst began and the seed: each one's
     /// direction, speed and size come from a hash of (seed, index, cycle), so nothing is simulated.
     /// </summary>
-    private void DrawParticles(IQuadSink sink, ParticleEmitter e, Matrix3x2 nodeMatrix, Matrix3x2 view, float alpha, float unit)
+    /// <summary>
+    /// About the most particles the world's bursts draw in one frame. An ordinary move's bursts stay well under it; a
+    /// pile-up of bursts (a board-wide cascade) is thinned, each burst alike, since every particle costs a quad.
+    /// </summary>
+    public const int ParticleBudget = 400;
+
+    /// <summary>The share of each world burst's particles drawn this frame: all of them unless the bursts together pass the budget.</summary>
+    private float ParticleShare()
+    {
+        var wanted = 0;
+        for (var i = 0; i < world.Count; i++)
+        {
+            if (world[i].Emitter is { } e)
+            {
+                wanted += Math.Max(0, e.Config.Count);
+            }
+        }
+
+        return wanted > ParticleBudget ? (float)ParticleBudget / wanted : 1f;
+    }
+
+    /// <summary>
+    /// Whether particle <paramref name="i"/> is among a burst's drawn <paramref name="share"/>: the indices kept are
+    /// spread evenly through the burst (a golden-ratio sequence), and a smaller share keeps a subset of a larger one's.
+    /// </summary>
+    private static bool Kept(int i, float share) => share >= 1f || ((i * 0.618034f) % 1f) < share;
+
+    private void DrawParticles(IQuadSink sink, ParticleEmitter e, Matrix3x2 nodeMatrix, Matrix3x2 view, float alpha, float unit, float share)
     {
         var cfg = e.Config;
         if (cfg.Count <= 0 || cfg.Lifetime <= 0f)
@@ -391,6 +419,11 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
         var life = cfg.Lifetime;
         for (var i = 0; i < cfg.Count; i++)
         {
+            if (!Kept(i, share))
+            {
+                continue;
+            }
+
             float age;
             int cycle;
             if (cfg.Loop)

@@ -129,9 +129,10 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
 
     public void CreateWhite()
     {
-        var img = new Art.PixelImage(4, 4);
-        img.Fill(Art.Shapes.Everything, GameColor.White);
-        WhiteTexture = Upload(img.Width, img.Height, img.ToBytes());
+        // Opaque white is the same premultiplied; made here, not painted, so that a start compiles no painter.
+        var white = new byte[4 * 4 * 4];
+        Array.Fill(white, (byte)255);
+        WhiteTexture = Upload(4, 4, white);
     }
 
     public void Unload()

@@ -220,6 +220,47 @@ public class FrameRendererTests
         Assert.Equal(0.25f, q.U1, 4);
     }
 
+    public static TheoryData<int, int> Piles => new()
+    {
+        // Bursts of 20 at once, and how many particles of each are drawn.
+        { 3, 20 },
+        { 20, 20 },
+        { 60, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Piles))]
+    public void A_pile_up_of_bursts_draws_a_share_of_each_and_an_ordinary_one_draws_them_all(int bursts, int eachDrawn)
+    {
+        var emitters = new List<ParticleEmitter>();
+        for (var b = 0; b < bursts; b++)
+        {
+            var fx = root.AddChild(new SceneNode("fx") { LocalPosition = new Vector3(b * 0.01f, 0f, 0f) });
+            var e = fx.AddBehaviour<ParticleEmitter>(e => e.Config = new ParticleConfig { Count = 20, Lifetime = 1f, SpeedMin = 1f, SpeedMax = 2f, Spread = 360f, SizeStart = 0.2f, SizeEnd = 0.2f });
+            e.Play();
+            emitters.Add(e);
+        }
+
+        host.RunFor(0.25);
+        var drawn = Render().Quads;
+
+        Assert.Equal(bursts * eachDrawn, drawn.Count);
+        if (bursts * 20 > FrameRenderer.ParticleBudget)
+        {
+            // About the budget: a small burst's share rounds to whole particles.
+            Assert.InRange(drawn.Count, FrameRenderer.ParticleBudget * 0.8f, FrameRenderer.ParticleBudget * 1.25f);
+            // What is left of a thinned burst is where those particles would have been: a subset, not a new pattern.
+            foreach (var e in emitters.Skip(1))
+            {
+                e.Node.SetActive(false);
+            }
+
+            var whole = Render().Quads.Select(q => q.Center).ToList();
+            Assert.Equal(20, whole.Count);
+            Assert.All(drawn.Take(eachDrawn), q => Assert.Contains(whole, c => Vector2.Distance(c, q.Center) < 0.01f));
+        }
+    }
+
     [Fact]
     public void Particles_are_drawn_while_alive_and_not_after_their_lifetime()
     {
