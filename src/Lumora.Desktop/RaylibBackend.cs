@@ -143,15 +143,15 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     {
         // The frame's wait is spent polling, so a click whose press and release come between two frames (a
         // quick tap, a synthetic click) is still seen, and in order.
-        var frame = new FrameInput();
-        Poll(frame);
+        var frame = default(FrameInput);
+        Poll(ref frame);
         if (!Unthrottled && targetFps > 0)
         {
             while (Raylib.GetTime() < nextFrameAt)
             {
                 Thread.Sleep(1);
                 Raylib.PollInputEvents();
-                Poll(frame);
+                Poll(ref frame);
             }
 
             nextFrameAt = Math.Max(nextFrameAt + (1.0 / targetFps), Raylib.GetTime());
@@ -176,7 +176,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private bool OffersBack(bool back) => back && BackTaker?.Invoke() != true;
 
     /// <summary>What one poll of raylib adds to the frame's input.</summary>
-    private void Poll(FrameInput frame)
+    private void Poll(ref FrameInput frame)
     {
         var box = WindowBox();
         var touching = Raylib.GetTouchPointCount() > 0;
@@ -205,7 +205,8 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         (KeyboardKey.Enter, GameKeys.Confirm), (KeyboardKey.KpEnter, GameKeys.Confirm), (KeyboardKey.Space, GameKeys.Confirm),
     ];
 
-    private sealed class FrameInput
+    // A value, so that a frame's input costs nothing on the heap, even on an idle screen.
+    private struct FrameInput
     {
         public bool Pressed { get; set; }
 
