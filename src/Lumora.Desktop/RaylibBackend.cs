@@ -58,11 +58,16 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
                 Log.SetSink(old);
             }
         });
+        // Opened first, so that the sounds are made while the window opens. raylib warns on its own when there is no
+        // device; the game's one line says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        audio = RaylibAudio.Open();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
         if (!Raylib.IsWindowReady())
         {
+            audio.Dispose();
             throw new WindowUnavailableException("No window could be opened; on a machine without a screen, run under xvfb-run -a.");
         }
 
@@ -105,10 +110,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
         renderer = new FrameRenderer(atlas, font);
         ArtTime = watch.Elapsed;
-        // raylib warns on its own when there is no device; the game's one line says it instead.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        audio = RaylibAudio.Open();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     public IClock Clock { get; } = new SystemClock();
