@@ -59,10 +59,15 @@ public class BusyPlay
     /// <summary>
     /// "fresh": the pools of pieces, effects and sound players start empty, as on every level screen, and grow
     /// in the first moves; "grown": each is given spare instances when the screen opens (as many as busy play
-    /// ever had at once here), so the moves show what play costs once they are big enough.
+    /// ever had at once here); "played": the screen has had <see cref="PlayedFirst"/> drags of its own before
+    /// the measured ones, so pools, lists and counters are as large as long play makes them (most obstacles
+    /// are gone by then).
     /// </summary>
-    [Params("fresh", "grown")]
+    [Params("fresh", "grown", "played")]
     public string Pools { get; set; } = "fresh";
+
+    /// <summary>Drags made, unmeasured, when a screen opens with <see cref="Pools"/> "played".</summary>
+    public const int PlayedFirst = 300;
 
     [GlobalSetup]
     public void Setup()
@@ -166,6 +171,19 @@ public class BusyPlay
                     }
                 }
             }
+        }
+
+        if (Pools == "played")
+        {
+            // Counted as none of the measured drags.
+            var (c, m) = (combos, specialMoves);
+            for (var i = 0; i < PlayedFirst; i++)
+            {
+                Settle();
+                DragOne();
+            }
+
+            (combos, specialMoves) = (c, m);
         }
 
         onScreen = 0;

@@ -23,6 +23,7 @@ public sealed class AutoPlayer : Behaviour
     private const double StallReport = 60;
 
     private double stillSince = double.NaN;
+    private Tools.LevelDriver? driver;
     private double lastActed;
     private float declineIn = DeclineAfter;
 
@@ -87,7 +88,7 @@ public sealed class AutoPlayer : Behaviour
         declineIn = DeclineAfter;
         var board = scene?.gameBoard;
         if (scene == null || board == null || !scene.gameStarted || scene.gameFinished || scene.currentPopups.Count > 0
-            || !new Tools.LevelDriver(Host, script).IsAtRest)
+            || !Driver.IsAtRest)
         {
             stillSince = double.NaN;
             return;
@@ -112,10 +113,13 @@ public sealed class AutoPlayer : Behaviour
         var swap = playable[random.Next(playable.Count)];
         var a = swap.tileA!.GetBehaviour<Tile>()!;
         var b = swap.tileB!.GetBehaviour<Tile>()!;
-        new Tools.LevelDriver(Host, script).Drag(a.x, a.y, b.x, b.y);
+        Driver.Drag(a.x, a.y, b.x, b.y);
         stillSince = double.NaN;
         lastActed = Host.Time;
     }
+
+    // One for the whole run: it is asked every frame whether the board is at rest.
+    private Tools.LevelDriver Driver => driver ??= new Tools.LevelDriver(Host, script);
 
     /// <summary>A popup that waits for the player to take or turn down an offer, and the button that turns it down.</summary>
     private static (SceneNode Popup, string Decline)? Offer(SceneNode popup) =>
@@ -134,7 +138,7 @@ public sealed class AutoPlayer : Behaviour
         var board = scene.gameBoard;
         var playable = board?.possibleSwaps.Count(s => Movable(s.tileA) && Movable(s.tileB)) ?? 0;
         return $"level {scene.level?.id}, started {scene.gameStarted}, finished {scene.gameFinished}, popup {top}, "
-            + $"at rest {new Tools.LevelDriver(Host, script).IsAtRest}, {playable} playable moves, input pending {script.HasPending}";
+            + $"at rest {Driver.IsAtRest}, {playable} playable moves, input pending {script.HasPending}";
     }
 
     private static bool Movable(SceneNode? node) => node?.GetBehaviour<Tile>() is { } t && t is not SpecialBlock && t.isMoveElement();

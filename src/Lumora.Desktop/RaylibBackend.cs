@@ -21,6 +21,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private readonly GameFont font;
     private readonly SpriteAtlas atlas;
     private readonly AtlasCache artCache;
+    private AtlasCache.FilePages? artPages;
     private readonly FrameRenderer renderer;
     private RenderTexture2D capture;
     private bool hasCapture;
@@ -90,7 +91,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             pictures,
             sink.Upload,
             cached,
-            painted => fresh = painted);
+            painted => fresh = painted,
+            sink.Reserve);
+        artPages = cached?.Source as AtlasCache.FilePages;
         font.ReleaseMaskFont();
         var madeFont = font.TakeTexture();
         if (fresh != null || (cached != null && madeFont != null))
@@ -140,15 +143,15 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     {
         // The frame's wait is spent polling, so a click whose press and release come between two frames (a
         // quick tap, a synthetic click) is still seen, and in order.
-        var frame = new FrameInput();
-        Poll(frame);
+        var frame = default(FrameInput);
+        Poll(ref frame);
         if (!Unthrottled && targetFps > 0)
         {
             while (Raylib.GetTime() < nextFrameAt)
             {
                 Thread.Sleep(1);
                 Raylib.PollInputEvents();
-                Poll(frame);
+                Poll(ref frame);
             }
 
             nextFrameAt = Math.Max(nextFrameAt + (1.0 / targetFps), Raylib.GetTime());
@@ -173,7 +176,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private bool OffersBack(bool back) => back && BackTaker?.Invoke() != true;
 
     /// <summary>What one poll of raylib adds to the frame's input.</summary>
-    private void Poll(FrameInput frame)
+    private void Poll(ref FrameInput frame)
     {
         var box = WindowBox();
         var touching = Raylib.GetTouchPointCount() > 0;
@@ -202,7 +205,8 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         (KeyboardKey.Enter, GameKeys.Confirm), (KeyboardKey.KpEnter, GameKeys.Confirm), (KeyboardKey.Space, GameKeys.Confirm),
     ];
 
-    private sealed class FrameInput
+    // A value, so that a frame's input costs nothing on the heap, even on an idle screen.
+    private struct FrameInput
     {
         public bool Pressed { get; set; }
 
@@ -259,6 +263,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             collected = true;
             // Start-up leaves large dead buffers (pictures, pages, the cache file) and steady play allocates too
             // little to ever collect them: give them back once the player has the first frame to look at.
+            // Pages no screen has drawn yet are read again from the cache file when one does.
+            artPages?.Release();
+            artPages = null;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.Trim();
         }
