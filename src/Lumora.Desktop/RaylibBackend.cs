@@ -21,6 +21,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private readonly GameFont font;
     private readonly SpriteAtlas atlas;
     private readonly AtlasCache artCache;
+    private AtlasCache.FilePages? artPages;
     private readonly FrameRenderer renderer;
     private RenderTexture2D capture;
     private bool hasCapture;
@@ -57,11 +58,16 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
                 Log.SetSink(old);
             }
         });
+        // Opened first, so that the sounds are made while the window opens. raylib warns on its own when there is no
+        // device; the game's one line says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        audio = RaylibAudio.Open();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
         if (!Raylib.IsWindowReady())
         {
+            audio.Dispose();
             throw new WindowUnavailableException("No window could be opened; on a machine without a screen, run under xvfb-run -a.");
         }
 
@@ -90,7 +96,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             pictures,
             sink.Upload,
             cached,
-            painted => fresh = painted);
+            painted => fresh = painted,
+            sink.Reserve);
+        artPages = cached?.Source as AtlasCache.FilePages;
         font.ReleaseMaskFont();
         var madeFont = font.TakeTexture();
         if (fresh != null || (cached != null && madeFont != null))
@@ -102,10 +110,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
         renderer = new FrameRenderer(atlas, font);
         ArtTime = watch.Elapsed;
-        // raylib warns on its own when there is no device; the game's one line says it instead.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        audio = RaylibAudio.Open();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     public IClock Clock { get; } = new SystemClock();
@@ -260,6 +264,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             collected = true;
             // Start-up leaves large dead buffers (pictures, pages, the cache file) and steady play allocates too
             // little to ever collect them: give them back once the player has the first frame to look at.
+            // Pages no screen has drawn yet are read again from the cache file when one does.
+            artPages?.Release();
+            artPages = null;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.Trim();
         }

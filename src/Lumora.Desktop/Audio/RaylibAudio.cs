@@ -20,6 +20,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private bool hasMusic;
     private AudioSource? musicSource;
     private byte* musicData;
+    private Task<((string Name, byte[] Wav)[] Effects, byte[] Music)>? making;
 
     private RaylibAudio(bool ready)
     {
@@ -39,9 +40,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             return new RaylibAudio(false);
         }
 
-        var audio = new RaylibAudio(true);
-        audio.Load();
-        return audio;
+        // Synthesising the sounds takes longer than opening the window and the first screen: it is done on workers
+        // meanwhile, and the sounds reach raylib on the game's thread once made (see Update).
+        return new RaylibAudio(true) { making = Task.Run(Make) };
     }
 
     public void Play(AudioSource source)
@@ -53,16 +54,13 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
         if (source.IsMusic || source.Clip.Name == GameSounds.MusicName)
         {
-            if (!hasMusic)
+            // Music asked for before it is made starts when it is.
+            musicSource = source;
+            if (hasMusic)
             {
-                return;
+                StartMusic(source);
             }
 
-            musicSource = source;
-            music.Looping = source.Loop;
-            Raylib.SetMusicVolume(music, Gain(source));
-            Raylib.StopMusicStream(music);
-            Raylib.PlayMusicStream(music);
             return;
         }
 
@@ -97,7 +95,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
         if (source == musicSource)
         {
-            Raylib.StopMusicStream(music);
+            if (hasMusic)
+            {
+                Raylib.StopMusicStream(music);
+            }
+
             musicSource = null;
             return;
         }
@@ -117,8 +119,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
         if (source == musicSource)
         {
-            Raylib.SetMusicVolume(music, Gain(source));
-            music.Looping = source.Loop;
+            if (hasMusic)
+            {
+                Raylib.SetMusicVolume(music, Gain(source));
+                music.Looping = source.Loop;
+            }
         }
         else if (playing.TryGetValue(source, out var voice))
         {
@@ -132,6 +137,19 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (!Ready)
         {
             return;
+        }
+
+        if (making is { IsCompleted: true } made)
+        {
+            making = null;
+            if (made.IsCompletedSuccessfully)
+            {
+                Attach(made.Result.Effects, made.Result.Music);
+            }
+            else
+            {
+                Log.Error($"The game's sounds could not be made ({made.Exception?.InnerException?.Message}); it runs silently.");
+            }
         }
 
         if (hasMusic && musicSource != null)
@@ -196,14 +214,29 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     private static float Gain(AudioSource source) => source.Mute ? 0f : source.Volume;
 
-    private void Load()
+    /// <summary>Every effect and the music as WAV files, on workers: no raylib call here.</summary>
+    private static ((string Name, byte[] Wav)[] Effects, byte[] Music) Make()
     {
         var waves = new (string Name, byte[] Wav)[GameSounds.Effects.Count];
+        var music = Task.Run(() => SoundSynth.ToWav(SoundSynth.Music(GameSounds.MusicLength)));
         Parallel.For(0, waves.Length, i =>
         {
             var (name, length) = GameSounds.Effects[i];
             waves[i] = (name, SoundSynth.ToWav(SoundSynth.Effect(name, length)));
         });
+        return (waves, music.Result);
+    }
+
+    private void StartMusic(AudioSource source)
+    {
+        music.Looping = source.Loop;
+        Raylib.SetMusicVolume(music, Gain(source));
+        Raylib.StopMusicStream(music);
+        Raylib.PlayMusicStream(music);
+    }
+
+    private void Attach((string Name, byte[] Wav)[] waves, byte[] bytes)
+    {
         foreach (var (name, wav) in waves)
         {
             var wave = Raylib.LoadWaveFromMemory(".wav", wav);
@@ -220,11 +253,14 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
 
         // raylib keeps reading from this buffer while the music streams, so it lives outside the collector, as long as the audio.
-        var bytes = SoundSynth.ToWav(SoundSynth.Music(GameSounds.MusicLength));
         musicData = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.CopyTo(new Span<byte>(musicData, bytes.Length));
         var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
         music = Raylib.LoadMusicStreamFromMemory(type, musicData, bytes.Length);
         hasMusic = music.FrameCount > 0;
+        if (hasMusic && musicSource is { IsPlaying: true } source)
+        {
+            StartMusic(source);
+        }
     }
 }

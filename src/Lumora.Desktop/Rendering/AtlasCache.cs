@@ -82,7 +82,7 @@ public sealed class AtlasCache(string file)
             return null;
         }
 
-        var atlas = Parse(bytes, key, out var problem);
+        var atlas = Parse(File, bytes, key, out var problem);
         if (atlas == null && problem != null)
         {
             Log.Debug($"The art cache {File} is {problem}; painting afresh.");
@@ -188,7 +188,7 @@ public sealed class AtlasCache(string file)
         return memory.ToArray();
     }
 
-    private static PackedAtlas? Parse(byte[] bytes, byte[] key, out string? problem)
+    private static PackedAtlas? Parse(string file, byte[] bytes, byte[] key, out string? problem)
     {
         problem = "damaged";
         const int hashSize = 32;
@@ -279,6 +279,7 @@ public sealed class AtlasCache(string file)
             }
 
             long offset = r.BaseStream.Position;
+            var places = new (long Offset, int Length, byte[] Hash)[pageCount];
             for (var i = 0; i < sizes.Length; i++)
             {
                 var (w, h, mipmaps) = sizes[i];
@@ -292,6 +293,7 @@ public sealed class AtlasCache(string file)
                 if (i < pageCount)
                 {
                     atlas.Pages.Add(page);
+                    places[i] = (offset, (int)length, SHA256.HashData(page.Pixels.Span));
                 }
                 else
                 {
@@ -306,12 +308,58 @@ public sealed class AtlasCache(string file)
                 return null;
             }
 
+            atlas.Source = new FilePages(file, bytes, places);
             problem = null;
             return atlas;
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
         {
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The pages of a loaded file: from the bytes read at start until <see cref="Release"/>, then read again from the
+    /// file, each checked against the hash it had when the whole file was checked (the file may have been replaced or
+    /// damaged since).
+    /// </summary>
+    internal sealed class FilePages(string file, byte[] bytes, (long Offset, int Length, byte[] Hash)[] places) : IPageSource
+    {
+        private byte[]? bytes = bytes;
+
+        /// <summary>Lets go of the bytes read at start; a page not yet needed is read again from the file.</summary>
+        public void Release() => bytes = null;
+
+        public ReadOnlyMemory<byte>? Read(int page)
+        {
+            if ((uint)page >= (uint)places.Length)
+            {
+                return null;
+            }
+
+            var (offset, length, hash) = places[page];
+            if (bytes is { } held)
+            {
+                return held.AsMemory((int)offset, length);
+            }
+
+            try
+            {
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                var data = new byte[length];
+                stream.Position = offset;
+                stream.ReadExactly(data);
+                if (!SHA256.HashData(data).AsSpan().SequenceEqual(hash))
+                {
+                    return null;
+                }
+
+                return data;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
     }
 

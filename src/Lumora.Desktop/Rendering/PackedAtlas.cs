@@ -7,6 +7,9 @@ public sealed class PackedAtlas
 
     public List<Entry> Entries { get; } = new();
 
+    /// <summary>Where the pages can be read again once these bytes are let go (the art cache's file), if anywhere.</summary>
+    public IPageSource? Source { get; set; }
+
     /// <summary>The font's finished glyph texture and where each glyph lies on it.</summary>
     public FontTexture? Font { get; set; }
 

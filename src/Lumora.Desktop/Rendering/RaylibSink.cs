@@ -11,6 +11,9 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
     private bool hasLayer;
     private bool noLayer;
     private readonly List<Texture2D> textures = new();
+
+    /// <summary>For each texture not yet on the GPU, where its bytes come from when it is first drawn.</summary>
+    private readonly List<Func<ReadOnlyMemory<byte>>?> pending = new();
     private readonly Stack<(int X, int Y, int W, int H)> clips = new();
     private int openTexture = -1;
     private bool blendOff;
@@ -111,11 +114,22 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
     public int Add(Texture2D texture)
     {
         textures.Add(texture);
+        pending.Add(null);
         return textures.Count - 1;
     }
 
     /// <summary>Uploads a premultiplied picture as a bilinear-filtered texture.</summary>
-    public int Upload(int width, int height, ReadOnlySpan<byte> rgba)
+    public int Upload(int width, int height, ReadOnlySpan<byte> rgba) => Add(Load(width, height, rgba));
+
+    /// <summary>A premultiplied picture that is uploaded when first drawn (see <see cref="TextureReserve"/>).</summary>
+    public int Reserve(int width, int height, Func<ReadOnlyMemory<byte>> rgba)
+    {
+        var id = Add(new Texture2D { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        pending[id] = rgba;
+        return id;
+    }
+
+    private static Texture2D Load(int width, int height, ReadOnlySpan<byte> rgba)
     {
         fixed (byte* p = rgba)
         {
@@ -123,8 +137,20 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return Add(tex);
+            return tex;
         }
+    }
+
+    private void LoadPending(int texture)
+    {
+        if (pending[texture] is not { } bytes)
+        {
+            return;
+        }
+
+        pending[texture] = null;
+        var t = textures[texture];
+        textures[texture] = Load(t.Width, t.Height, bytes().Span);
     }
 
     public void CreateWhite()
@@ -139,10 +165,14 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
     {
         foreach (var t in textures)
         {
-            Raylib.UnloadTexture(t);
+            if (t.Id != 0)
+            {
+                Raylib.UnloadTexture(t);
+            }
         }
 
         textures.Clear();
+        pending.Clear();
         DropLayer();
     }
 
@@ -184,6 +214,7 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
         if (texture != openTexture)
         {
             Flush();
+            LoadPending(texture);
             Rlgl.SetTexture(textures[texture].Id);
             Rlgl.Begin((int)DrawMode.Quads);
             openTexture = texture;

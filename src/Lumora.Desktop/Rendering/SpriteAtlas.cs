@@ -10,6 +10,12 @@ namespace Lumora.Desktop.Rendering;
 public delegate int TextureUpload(int width, int height, ReadOnlySpan<byte> rgba);
 
 /// <summary>
+/// Returns a texture id at once for a picture that reaches the GPU only when it is first drawn, from the bytes
+/// <paramref name="rgba"/> gives then.
+/// </summary>
+public delegate int TextureReserve(int width, int height, Func<ReadOnlyMemory<byte>> rgba);
+
+/// <summary>
 /// Every picture painted once and packed onto a few large pages, so a frame draws nearly everything
 /// from one texture. The packed pages come from the art cache when it holds them; pictures that turn up
 /// later (a sprite made at run time) are painted on first use.
@@ -27,8 +33,11 @@ public sealed class SpriteAtlas : ISpriteLookup
     /// Packs <paramref name="sprites"/>: takes them from <paramref name="cached"/> (the art cache's atlas) when it holds
     /// them all, else paints them with the book <paramref name="art"/> makes (called on this thread, only when painting
     /// is needed) and hands the packed result to <paramref name="painted"/>; each page goes to <paramref name="upload"/>.
+    /// With <paramref name="reserve"/> and the cached atlas's <see cref="PackedAtlas.Source"/>, a cached page goes to the
+    /// GPU only when first drawn (a screen uses few of them), read again from the source, or painted when the source
+    /// no longer has it.
     /// </summary>
-    public SpriteAtlas(Func<ArtBook> art, IEnumerable<Sprite> sprites, TextureUpload upload, PackedAtlas? cached = null, Action<PackedAtlas>? painted = null)
+    public SpriteAtlas(Func<ArtBook> art, IEnumerable<Sprite> sprites, TextureUpload upload, PackedAtlas? cached = null, Action<PackedAtlas>? painted = null, TextureReserve? reserve = null)
     {
         this.art = new Lazy<ArtBook>(art, LazyThreadSafetyMode.None);
         this.upload = upload;
@@ -53,10 +62,23 @@ public sealed class SpriteAtlas : ISpriteLookup
 
         LoadTime = watch.Elapsed;
         var textures = new int[packed.Pages.Count];
+        var source = FromCache ? packed.Source : null;
         for (var i = 0; i < textures.Length; i++)
         {
             var page = packed.Pages[i];
-            textures[i] = upload(page.Width, page.Height, page.Pixels.Span);
+            if (source != null && reserve != null)
+            {
+                // The loader keeps the page's place, never its bytes: those are let go after the first frame.
+                var (index, width, height) = (i, page.Width, page.Height);
+                var entries = packed.Entries.Where(e => e.Page == index).ToList();
+                textures[i] = reserve(width, height, () => source.Read(index) is { } bytes && bytes.Length == (long)width * height * 4
+                    ? bytes
+                    : Repaint(width, height, entries, list));
+            }
+            else
+            {
+                textures[i] = upload(page.Width, page.Height, page.Pixels.Span);
+            }
         }
 
         foreach (var e in packed.Entries)
@@ -164,6 +186,34 @@ public sealed class SpriteAtlas : ISpriteLookup
             (float)(e.Height - e.VisibleY - e.VisibleHeight) / spanY);
     }
 
+    /// <summary>A cached page whose bytes are gone, painted again: the same pictures in the same places give the same bytes.</summary>
+    private byte[] Repaint(int width, int height, List<PackedAtlas.Entry> entries, List<Sprite> sprites)
+    {
+        Log.Debug($"A page of the art cache could not be read again; painting its {entries.Count} pictures.");
+        var byName = sprites.ToDictionary(s => s.Name, StringComparer.Ordinal);
+        var onPage = entries.Where(e => byName.ContainsKey(e.Name)).ToList();
+        var images = PaintAll(art.Value, onPage.Select(e => byName[e.Name]).ToList());
+        var page = new byte[width * height * 4];
+        for (var k = 0; k < onPage.Count; k++)
+        {
+            var (img, e) = (images[k], onPage[k]);
+            if (img.Width == e.Width && img.Height == e.Height)
+            {
+                Blit(page, width, img, e.X, e.Y);
+            }
+        }
+
+        return page;
+    }
+
+    private static void Blit(byte[] page, int pageWidth, Painted img, int x, int y)
+    {
+        for (var j = 0; j < img.Height; j++)
+        {
+            Array.Copy(img.Rgba, j * img.Width * 4, page, (((y + j) * pageWidth) + x) * 4, img.Width * 4);
+        }
+    }
+
     /// <summary>Paints on every core; each picture goes to bytes as soon as it is done, so the float copies die young.</summary>
     private static Painted[] PaintAll(ArtBook art, List<Sprite> sprites)
     {
@@ -207,10 +257,7 @@ public sealed class SpriteAtlas : ISpriteLookup
             foreach (var (index, px, py) in pending)
             {
                 var img = images[index];
-                for (var j = 0; j < img.Height; j++)
-                {
-                    Array.Copy(img.Rgba, j * img.Width * 4, page, (((py + j) * PageSize) + px) * 4, img.Width * 4);
-                }
+                Blit(page, PageSize, img, px, py);
 
                 var (vx, vy, vw, vh) = img.Visible;
                 atlas.Entries.Add(new PackedAtlas.Entry(sprites[index].Name, atlas.Pages.Count, px, py, img.Width, img.Height, img.Opaque, vx, vy, vw, vh));

@@ -107,6 +107,69 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.False(more.FromCache);
     }
 
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("one of its bytes changed")]
+    [InlineData("the file replaced by another atlas")]
+    [InlineData("the file gone")]
+    public void A_page_let_go_is_read_again_from_the_file_only_while_it_is_the_same(string change)
+    {
+        var file = Path.Combine(dir, "atlas.bin");
+        var cache = new AtlasCache(file);
+        var saved = Sample();
+        cache.Save(Key, saved);
+        var pages = (AtlasCache.FilePages)cache.Load(Key)!.Source!;
+        pages.Release();
+        switch (change)
+        {
+            case "one of its bytes changed":
+                // The last byte of page 1, just ahead of the font's texture and the file's hash.
+                var bytes = File.ReadAllBytes(file);
+                bytes[^(32 + (int)PackedAtlas.Page.Size(4, 4, 3) + 1)] ^= 0x10;
+                File.WriteAllBytes(file, bytes);
+                break;
+            case "the file replaced by another atlas":
+                var other = Sample();
+                other.Pages[1] = new PackedAtlas.Page(2, 2, Enumerable.Repeat((byte)100, 16).ToArray());
+                cache.Save(Key, other);
+                break;
+            case "the file gone":
+                File.Delete(file);
+                break;
+        }
+
+        var page = pages.Read(1);
+
+        Assert.Equal(change == "kept" ? saved.Pages[1].Pixels.ToArray() : null, page?.ToArray());
+        Assert.Null(pages.Read(2));
+    }
+
+    [Fact]
+    public void A_cached_page_reaches_the_gpu_when_first_drawn_and_is_painted_again_when_its_bytes_are_gone()
+    {
+        Sprite[] sprites = [new("cell_dark", 24, 24), new("coin", 16, 16)];
+        PackedAtlas? painted = null;
+        _ = new SpriteAtlas(() => new ArtBook(null), sprites, (_, _, _) => 0, null, p => painted = p);
+        var page = painted!.Pages.Single().Pixels.ToArray();
+        painted.Source = new NoPages();
+        var reserved = new List<Func<ReadOnlyMemory<byte>>>();
+
+        var atlas = new SpriteAtlas(() => new ArtBook(null), sprites, (_, _, _) => throw new InvalidOperationException("uploaded at once"), painted, reserve: (_, _, bytes) =>
+        {
+            reserved.Add(bytes);
+            return 7;
+        });
+
+        Assert.True(atlas.FromCache);
+        Assert.Equal(7, atlas.Region(sprites[1]).Texture);
+        Assert.Equal(page, Assert.Single(reserved)().ToArray());
+    }
+
+    private sealed class NoPages : IPageSource
+    {
+        public ReadOnlyMemory<byte>? Read(int page) => null;
+    }
+
     private static PackedAtlas Sample()
     {
         var atlas = new PackedAtlas();
