@@ -2,7 +2,10 @@
 # Start-up and memory of the real window on a virtual screen, side by side in one run with a minimal
 # raylib program that opens the same window and draws one frame. Runs are alternated so that the load of
 # a shared machine falls on every column alike.
-#   time to first frame: a launch with --frames 1, from process start to exit, cold (no art cache) and warm
+#   time to first frame: a launch with --frames 1, from process start to exit, cold (no art cache; the GL driver's
+#   own shader cache is kept, as after an update of the game) and warm
+#   with sound: the same warm start with a null sound device (the virtual screen has no sound card, and making
+#               the sounds is part of a start where there is one)
 #   memory: resident and peak resident memory of the window on level 1 after 600 frames
 # Usage: tools/startup-bench.sh [runs, default 5] [another build's Lumora.Desktop.dll, to compare against]
 set -euo pipefail
@@ -21,7 +24,8 @@ game=src/Lumora.Desktop/bin/Release/net10.0/Lumora.Desktop.dll
 minimal=tools/Lumora.MinimalWindow/bin/Release/net10.0/Lumora.MinimalWindow.dll
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-export XDG_CACHE_HOME="$work/cache"
+# Each build keeps its own art cache (their keys differ, so a shared one would be painted over in turn).
+cache_of() { if [ "$1" = "$game" ]; then echo "$work/cache"; else echo "$work/cache-other"; fi; }
 
 # Milliseconds from launch to exit of one command. A launch that fails (the virtual display now and then
 # refuses a window) is tried again, up to three times.
@@ -44,43 +48,66 @@ launch() { # dll [options...]: the game with a fresh save
   shift
   local data="$work/data-$RANDOM$RANDOM"
   mkdir -p "$data"
-  timed dotnet "$dll" --data-dir "$data" "$@"
+  XDG_CACHE_HOME="$(cache_of "$dll")" timed dotnet "$dll" --data-dir "$data" "$@"
 }
 
-# Resident and peak resident memory (MB) in the last moment before the process exits.
+# Resident and peak resident memory (MB) near the end of the run: the reading taken half a second before the
+# process exits (its last moments unload the textures, which a reading then would miss).
 memory() {
-  local dll="$1" data="$work/mem-$RANDOM" rss=0 hwm=0 line pid try
+  local dll="$1" data="$work/mem-$RANDOM" line pid try now
+  local -a at=() rss=() hwm=()
   mkdir -p "$data"
   for try in 1 2 3; do
-    dotnet "$dll" --data-dir "$data" --level 1 --frames 600 >/dev/null 2>&1 &
+    at=() rss=() hwm=()
+    XDG_CACHE_HOME="$(cache_of "$dll")" dotnet "$dll" --data-dir "$data" --level 1 --frames 600 >/dev/null 2>&1 &
     pid=$!
     while [ -r "/proc/$pid/status" ]; do
       line=$(grep -E '^(VmRSS|VmHWM)' "/proc/$pid/status" 2>/dev/null | awk '{printf "%s ", $2}') || true
       if [ -n "$line" ]; then
-        read -r hwm rss <<<"$line"
+        read -r h r <<<"$line"
+        at+=("$(date +%s%N)") hwm+=("$h") rss+=("$r")
       fi
       sleep 0.02
     done
-    if wait "$pid"; then
-      echo "$((rss / 1024)) $((hwm / 1024))"
+    if wait "$pid" && [ "${#at[@]}" -gt 0 ]; then
+      now=$(date +%s%N)
+      local pick=0 i
+      for i in "${!at[@]}"; do
+        if [ $((now - at[i])) -ge 500000000 ]; then pick=$i; fi
+      done
+      echo "$((rss[pick] / 1024)) $((hwm[pick] / 1024))"
       return
     fi
   done
   echo "failed three times"
 }
 
+sound=""
+if [ -r /usr/share/alsa/alsa.conf ]; then
+  sound="$work/alsa-null.conf"
+  printf '</usr/share/alsa/alsa.conf>\npcm.!default { type null }\n' >"$sound"
+fi
+
 declare -A times
 add() { times[$1]="${times[$1]:-} $2"; }
 
 for ((r = 1; r <= runs; r++)); do
   add minimal "$(timed dotnet "$minimal")"
-  rm -rf "$XDG_CACHE_HOME"
+  rm -rf "$(cache_of "$game")/lumora"
   add "cold home" "$(launch "$game" --frames 1)"
   add "warm home" "$(launch "$game" --frames 1)"
   add "warm level 1" "$(launch "$game" --level 1 --frames 1)"
+  if [ -n "$sound" ]; then
+    add "home, sound" "$(ALSA_CONFIG_PATH="$sound" launch "$game" --frames 1)"
+  fi
   if [ -n "$other" ]; then
+    rm -rf "$(cache_of "$other")/lumora"
+    add "other: cold home" "$(launch "$other" --frames 1)"
     add "other: home" "$(launch "$other" --frames 1)"
     add "other: level 1" "$(launch "$other" --level 1 --frames 1)"
+    if [ -n "$sound" ]; then
+      add "other: home, sound" "$(ALSA_CONFIG_PATH="$sound" launch "$other" --frames 1)"
+    fi
   fi
   echo "run $r of $runs done" >&2
 done
@@ -91,10 +118,10 @@ stats() { # "a b c" -> "median min"
 
 read -r base _ <<<"$(stats "${times[minimal]}")"
 echo "time to first frame over $runs runs (ms; ratio of medians to the minimal program)"
-for key in minimal "cold home" "warm home" "warm level 1" "other: home" "other: level 1"; do
+for key in minimal "cold home" "warm home" "warm level 1" "home, sound" "other: cold home" "other: home" "other: level 1" "other: home, sound"; do
   [ -n "${times[$key]:-}" ] || continue
   read -r med min <<<"$(stats "${times[$key]}")"
-  printf '  %-16s median %6s  min %6s  x%s   (%s)\n' "$key" "$med" "$min" "$(awk -v a="$med" -v b="$base" 'BEGIN {printf "%.2f", a / b}')" "${times[$key]# }"
+  printf '  %-20s median %6s  min %6s  x%s   (%s)\n' "$key" "$med" "$min" "$(awk -v a="$med" -v b="$base" 'BEGIN {printf "%.2f", a / b}')" "${times[$key]# }"
 done
 
 echo "memory of level 1 after 600 frames (MB, resident and peak)"

@@ -11,7 +11,14 @@ public sealed class ParticleEmitter : Behaviour
     // Each burst of a host gets the next seed, so one host replays the same particles whatever another does.
     private static readonly HostLocal<int> SeedCounter = new(0);
 
-    public ParticleConfig Config { get; set; } = new();
+    // Made when first read: effects set their own at once, and the default would go straight to waste.
+    private ParticleConfig? config;
+
+    public ParticleConfig Config
+    {
+        get => config ??= new();
+        set => config = value;
+    }
 
     public bool PlayOnEnable { get; set; }
 

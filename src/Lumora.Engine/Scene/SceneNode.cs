@@ -9,7 +9,8 @@ namespace Lumora.Platform;
 /// </summary>
 public sealed class SceneNode
 {
-    private readonly List<SceneNode> children = new();
+    // Made with the first child: most nodes (a piece's picture, an effect's parts) never have one.
+    private List<SceneNode>? children;
     private readonly List<Behaviour> behaviours = new(2);
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
@@ -35,9 +36,9 @@ public sealed class SceneNode
     /// <summary>Kept across screen loads (only meaningful for root nodes).</summary>
     public bool Persistent { get; set; }
 
-    public IReadOnlyList<SceneNode> Children => children;
+    public IReadOnlyList<SceneNode> Children => (IReadOnlyList<SceneNode>?)children ?? [];
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
@@ -141,7 +142,7 @@ public sealed class SceneNode
         MarkDestroyed();
     }
 
-    public SceneNode? GetChild(int index) => index >= 0 && index < children.Count ? children[index] : null;
+    public SceneNode? GetChild(int index) => children != null && index >= 0 && index < children.Count ? children[index] : null;
 
     /// <summary>Finds a direct child by name, or a descendant by a path such as "Panel/Title".</summary>
     public SceneNode? Find(string path)
@@ -150,8 +151,9 @@ public sealed class SceneNode
         foreach (var part in path.Split('/'))
         {
             SceneNode? next = null;
-            foreach (var c in node.children)
+            for (var i = 0; i < node.ChildCount; i++)
             {
+                var c = node.children![i];
                 if (c.Name == part)
                 {
                     next = c;
@@ -178,8 +180,9 @@ public sealed class SceneNode
             return this;
         }
 
-        foreach (var c in children)
+        for (var i = 0; i < ChildCount; i++)
         {
+            var c = children![i];
             var hit = c.FindDeep(name);
             if (hit != null)
             {
@@ -221,14 +224,14 @@ public sealed class SceneNode
         }
         else
         {
-            Parent.children.Remove(this);
+            Parent.children!.Remove(this);
         }
 
         Parent = newParent;
         GameHost? newHost;
         if (newParent != null)
         {
-            newParent.children.Add(this);
+            (newParent.children ??= new()).Add(this);
             newHost = newParent.Host;
         }
         else
@@ -258,7 +261,7 @@ public sealed class SceneNode
             return;
         }
 
-        var list = Parent.children;
+        var list = Parent.children!;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -267,7 +270,7 @@ public sealed class SceneNode
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? -1;
+    public int GetSiblingIndex() => Parent?.children!.IndexOf(this) ?? -1;
 
     public bool IsDescendantOf(SceneNode other)
     {
@@ -378,8 +381,9 @@ public sealed class SceneNode
             return own;
         }
 
-        foreach (var c in children)
+        for (var i = 0; i < ChildCount; i++)
         {
+            var c = children![i];
             var hit = c.GetBehaviourInChildren<T>(includeInactive);
             if (hit != null)
             {
@@ -410,9 +414,9 @@ public sealed class SceneNode
     public void Walk(Action<SceneNode> visit)
     {
         visit(this);
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < ChildCount; i++)
         {
-            children[i].Walk(visit);
+            children![i].Walk(visit);
         }
     }
 
@@ -421,23 +425,25 @@ public sealed class SceneNode
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
-        foreach (var c in children)
+        for (var i = 0; i < ChildCount; i++)
         {
+            var c = children![i];
             c.MarkDestroyed();
         }
     }
 
     internal void DetachForDestroy()
     {
-        Parent?.children.Remove(this);
+        Parent?.children!.Remove(this);
         Parent = null;
     }
 
     internal void AssignHost(GameHost? host)
     {
         Host = host;
-        foreach (var c in children)
+        for (var i = 0; i < ChildCount; i++)
         {
+            var c = children![i];
             c.AssignHost(host);
         }
     }
@@ -540,10 +546,10 @@ public sealed class SceneNode
         }
     }
 
-    private static T[] Snapshot<T>(List<T> list, out int count)
+    private static T[] Snapshot<T>(List<T>? list, out int count)
     {
-        count = list.Count;
-        if (count == 0)
+        count = list?.Count ?? 0;
+        if (list == null || count == 0)
         {
             return [];
         }
@@ -578,8 +584,9 @@ public sealed class SceneNode
             }
         }
 
-        foreach (var c in children)
+        for (var i = 0; i < ChildCount; i++)
         {
+            var c = children![i];
             c.CollectInChildren(result, includeInactive);
         }
     }

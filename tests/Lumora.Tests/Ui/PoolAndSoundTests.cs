@@ -98,6 +98,29 @@ public class PoolAndSoundTests
     }
 
     [Fact]
+    public void A_player_taken_again_waits_out_its_new_clip_not_its_last_one_even_when_stopped_in_that_frame()
+    {
+        var (host, _, sounds) = NewSoundHost();
+        host.Prefs.SetInt("sound_enabled", 1);
+        var button = GameSounds.Get("Button")!.Length + 0.1;
+        for (var round = 0; round < 3; round++)
+        {
+            // Stopped while its return waits: that routine is still on the scheduler's list this frame.
+            sounds.PlaySound("Rain", true);
+            host.RunFrames(2);
+            sounds.StopSound("Rain");
+            sounds.PlaySound("Button");
+            var player = sounds.soundPool.Node.Children.Single(c => c.ActiveSelf);
+            host.RunFor(button - 0.04);
+            Assert.True(player.ActiveSelf);
+            host.RunFor(0.08);
+            Assert.False(player.ActiveSelf);
+        }
+
+        Assert.Equal(1, sounds.soundPool.Created);
+    }
+
+    [Fact]
     public void Stopping_a_sound_stops_every_player_of_it_and_a_second_manager_removes_itself()
     {
         var (host, _, sounds) = NewSoundHost();
