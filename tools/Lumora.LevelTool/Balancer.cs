@@ -180,7 +180,8 @@ public static class Balancer
         }
         else
         {
-            // Wins that leave much of the limit unused ask for bigger goals (AskMore), settled again on fresh plays.
+            // Wins that leave much of the limit unused, or a level still easier than its tier at the fewest
+            // moves or seconds, ask for bigger goals (AskMore), settled again on fresh plays.
             var time = d.LimitType == LimitType.Time;
             for (var round = 0; ; round++)
             {
@@ -189,7 +190,10 @@ public static class Balancer
                 explored.AddRange(roomy);
                 final = SettleLimit(d, resources, seed, plays, roomy, low, aim, high, checkedPlays, 100 * round);
                 var unused = Unused(d, final);
-                if (unused <= MaxUnused || round >= 2 || !d.AskMore(1 / Math.Max(0.25, 1 - unused)))
+                var rate = Rate(final);
+                var easy = rate > high;
+                var factor = Math.Max(1 / Math.Max(0.25, 1 - unused), easy ? 1 + (2 * (rate - aim)) : 1);
+                if ((unused <= MaxUnused && !easy) || round >= 2 || !d.AskMore(factor))
                 {
                     break;
                 }

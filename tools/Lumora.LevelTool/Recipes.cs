@@ -101,7 +101,7 @@ public static class Recipes
         new(37, "Stripes", d => d.Shape(Shapes.Full(9, 7)).Colours(5, Green, Yellow).Moves(15).Put(Cells((1, 1)), "Gv").Put(Cells((3, 5)), "Yh")
             .Score().Feel(Tier.Breather)),
         new(38, "Frozen cross", d => d.Shape(Shapes.Plus(9, 9, 2, 2)).Colours(4).Moves().Cover(Rows(4, 4).Or(MiddleColumns(1).And(Centre(3, 3))), Frozen)
-            .Cover(Corners(4).Not().And(MiddleColumns(1).Or(Rows(4, 4)).Not()), Honey).Clear(Frozen).Clear(Honey).Feel(Tier.Hard).Wrapped()),
+            .Cover(Corners(4).Not().And(MiddleColumns(1).Or(Rows(4, 4)).Not()), Honey).Clear(Frozen).Clear(Honey).Collect(Red, 30).Feel(Tier.Hard).Wrapped()),
         new(39, "Three ways", d => d.Shape(Shapes.Full(8, 9)).Colours(5, Purple).Moves().Put(Cells((0, 4), (1, 4)), "M").Cover(BottomRows(2), Honey)
             .Break(Marshmallow).Clear(Honey).Collect(Purple, 20).Feel(Tier.Normal)),
         new(40, "Syrup halo", d => d.Shape(Shapes.Donut(9, 9, 3, 3)).Colours(5).Moves().Cover(Ring(1), Syrup2).Clear(Syrup2).Feel(Tier.Tough)),
@@ -144,7 +144,7 @@ public static class Recipes
             .Cover(Centre(3, 3).And(Checker(1)), Frozen).Clear(Ice).Clear(Frozen).Feel(Tier.Tough)),
         new(63, "Hourglass honey", d => d.Shape(Shapes.Hourglass(9, 9, 3)).Colours(5, Green).Moves().Cover(TopRows(4), Honey).Clear(Honey)
             .Collect(Green, 25).Feel(Tier.Normal)),
-        new(64, "Cocoa clock", d => d.Shape(Shapes.Corners(8, 8, 1)).Colours(5).Seconds().Put(Cells((1, 7), (3, 0), (0, 3), (2, 4)), "C").AllChocolate().Feel(Tier.Hard)),
+        new(64, "Cocoa clock", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Seconds().Put(Cells((1, 7), (3, 0), (0, 3), (2, 4), (3, 6)), "C").AllChocolate().Feel(Tier.Hard)),
         new(65, "Melons in syrup", d => d.Shape(Shapes.Full(8, 9)).Colours(5).Moves().Cover(BottomRows(3).And(Checker(0)), Syrup1).Fruit(Watermelon, 3, 12)
             .Clear(Syrup1).Feel(Tier.Hard).Wrapped()),
         new(66, "Easy glide", d => d.Shape(Shapes.Corners(9, 8, 2)).Colours(4, Green).Seconds().Collect(Green, 30).Feel(Tier.Breather).NoAward()),
@@ -181,25 +181,25 @@ public static class Recipes
         new(375, "Starfall", d => d.Sketch(
             """
             ? ? ? ? ? ? ? ? ?
-            ? ? ? ? * ? ? ? ?
+            ? ? ? ? M ? ? ? ?
             # ? ? ? ? ? ? ? #
             ? ? M ? ? ? M ? ?
             ? ? ? ? ? ? ? ? ?
             ? ? M ? ? ? M ? ?
             # ? ? ? ? ? ? ? #
-            ? ? ? ? * ? ? ? ?
+            ? ? ? ? M ? ? ? ?
             ? ? ? ? ? ? ? ? ?
             """,
             """
-            F . . . . . . . F
-            . . . 2 2 2 . . .
+            F F . . . . . F F
+            . . . 2 . 2 . . .
             . . 1 . . . 1 . .
             . 2 . 2 2 2 . 2 .
             . 2 . 2 . 2 . 2 .
             . 2 . 2 2 2 . 2 .
             . . 1 . . . 1 . .
-            . . . 2 2 2 . . .
-            F . . . . . . . F
+            . . . 2 . 2 . . .
+            F F . . . . . F F
             """).Colours(5).Moves().Clear(Syrup2).Clear(Frozen).Break(Marshmallow).Feel(Tier.Tough).Wrapped()),
     ];
 }
