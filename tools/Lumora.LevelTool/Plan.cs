@@ -143,14 +143,23 @@ public static class Plan
             kinds.RemoveAll(k => k is Kind.Ice or Kind.Frozen);
         }
 
+        // A sixth colour leaves few moves on a board that fruit or chocolate also take cells from.
+        if (kinds.Contains(Kind.SixColours))
+        {
+            kinds.RemoveAll(k => k is Kind.Fruit or Kind.Chocolate);
+        }
+
         // Ice and frozen cells cannot be dragged; one of them to a board.
         if (kinds.Contains(Kind.Ice) && kinds.Contains(Kind.Frozen))
         {
             kinds.Remove(Kind.Frozen);
         }
 
-        d.Shape(PickShape(ref d.Random, id, kinds.Contains(Kind.Fruit)));
+        // Fruit and a sixth colour both need the fuller boards: fruit to reach the bottom, six colours to leave
+        // moves, and six colours the whole width and height too.
         var six = kinds.Contains(Kind.SixColours);
+        var shape = PickShape(ref d.Random, id, kinds.Contains(Kind.Fruit) || six);
+        d.Shape(six && (shape.Width < 9 || shape.Height < 9) ? Shapes.Full(9, 9) : shape);
         d.Colours(six ? 6 : tier is Tier.Breather || (kinds.Count == 1 && kinds[0] == Kind.Candies && d.Random.Chance(30)) ? 4 : 5);
         if (kinds.Contains(Kind.Time))
         {
@@ -278,10 +287,9 @@ public static class Plan
         }
     }
 
-    private static Mask PickShape(ref Rng rng, int id, bool fruit)
+    private static Mask PickShape(ref Rng rng, int id, bool full)
     {
-        // Fruit needs columns that reach the bottom, so it keeps to the shapes without hanging arms.
-        return (fruit ? rng.Next(4) : rng.Next(14)) switch
+        return (full ? rng.Next(4) : rng.Next(14)) switch
         {
             0 => Shapes.Full(8 + rng.Next(2), 8 + rng.Next(2)),
             1 => Shapes.Corners(9, 9, 1 + rng.Next(2)),

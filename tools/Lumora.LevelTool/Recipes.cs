@@ -34,17 +34,18 @@ public static class Recipes
             .Feel(Tier.Easy)),
         new(11, "Syrup lane", d => d.Shape(Shapes.Plus(9, 9, 2, 2)).Colours(5).Moves().Cover(Centre(5, 5), Syrup1).Clear(Syrup1)
             .Feel(Tier.Easy)),
-        new(12, "Cherry drop", d => d.Shape(Shapes.Full(7, 8)).Colours(5).Moves().Put(Cells((3, 0)), "c").Fruit(Cherry, 2, 12).Feel(Tier.Easy)),
+        new(12, "Cherry drop", d => d.Shape(Shapes.Full(8, 8)).Colours(4, Red).Moves().Put(Cells((3, 0)), "c").Fruit(Cherry, 4, 25).Collect(Red, 30)
+            .Feel(Tier.Easy)),
         new(13, "Two tone", d => d.Shape(Shapes.Islands(9, 8, false)).Colours(4, Blue, Green).Moves().Collect(Blue, 30).Collect(Green, 30)
             .Feel(Tier.Breather).Wrapped()),
         new(14, "Cocoa", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Moves().Put(BottomRows(1).And(EdgeColumns(2)), "C").AllChocolate().Feel(Tier.Easy)),
-        new(15, "Stone garden", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Moves().Put(Cells((2, 2), (2, 5)), "U").Cover(Ring(1), Honey).Clear(Honey)
+        new(15, "Stone garden", d => d.Shape(Shapes.Full(8, 8)).Colours(4).Moves().Put(Cells((2, 2), (2, 5)), "U").Cover(Ring(1), Honey).Clear(Honey)
             .Feel(Tier.Normal)),
-        new(16, "Frostbite", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Centre(5, 5), Frozen).Clear(Frozen).Feel(Tier.Normal)),
+        new(16, "Frostbite", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Rows(2, 6).And(EdgeColumns(3)), Frozen).Clear(Frozen).Feel(Tier.Normal)),
         new(17, "Countdown", d => d.Shape(Shapes.Corners(8, 9, 1)).Colours(5, Yellow).Seconds().Collect(Yellow, 25).Feel(Tier.Breather)),
         new(18, "Double syrup", d => d.Shape(Shapes.Diamond(9, 9)).Colours(5).Moves().Cover(Centre(5, 5), Syrup1).Cover(Centre(3, 3), Syrup2)
             .Clear(Syrup2).Feel(Tier.Easy)),
-        new(19, "Melon run", d => d.Shape(Shapes.Towers(9, 9, 5, 2, 6)).Colours(5).Moves().Put(Cells((4, 0)), "m").Fruit(Watermelon, 2, 10)
+        new(19, "Melon run", d => d.Shape(Shapes.Towers(9, 9, 5, 2, 6)).Colours(4).Moves().Put(Cells((4, 0)), "m").Fruit(Watermelon, 2, 10)
             .Feel(Tier.Normal).Wrapped()),
         new(20, "Crossroads", d => d.Shape(Shapes.Plus(9, 9, 2, 3)).Colours(5).Moves().Put(Cells((0, 3), (4, 0)), "M").Cover(Rows(4, 4), Ice)
             .Clear(Ice).Break(Marshmallow).Feel(Tier.Hard)),
@@ -58,7 +59,8 @@ public static class Recipes
             .Collect(Blue, 20).Feel(Tier.Normal).Wrapped()),
         new(25, "Frozen pillars", d => d.Shape(Shapes.Full(8, 9)).Colours(5, Green).Moves().Cover(MiddleColumns(2).And(Rows(2, 6)), Frozen)
             .Clear(Frozen).Collect(Green, 20).Feel(Tier.Hard)),
-        new(26, "Cherry dash", d => d.Shape(Shapes.Corners(7, 9, 1)).Colours(4).Seconds().Put(Cells((3, 1)), "c").Fruit(Cherry, 3, 15).Feel(Tier.Easy)),
+        new(26, "Cherry dash", d => d.Shape(Shapes.Corners(7, 9, 1)).Colours(4, Red).Seconds().Put(Cells((3, 1)), "c").Fruit(Cherry, 3, 15).Collect(Red, 30)
+            .Feel(Tier.Easy)),
         new(27, "Marshmallow maze", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Diagonals.And(Centre(1, 1).Not()), "M")
             .Break(Marshmallow).Feel(Tier.Normal)),
         new(28, "Syrup bowl", d => d.Shape(Shapes.Corners(9, 8, 3, top: false)).Colours(5).Moves().Cover(BottomRows(3), Syrup1).Cover(BottomRows(1), Syrup2)
@@ -86,7 +88,7 @@ public static class Recipes
             . . . . . . . . .
             . . . . . . . . .
             . . . . . . . . .
-            """).Colours(5).Moves().Clear(Frozen).Break(Marshmallow).Feel(Tier.Tough)),
+            """).Colours(4).Moves().Clear(Frozen).Break(Marshmallow).Cover(Rows(0, 1).Or(Rows(7, 8)), Honey).Clear(Honey).Feel(Tier.Tough)),
         new(31, "Sunrise", d => d.Shape(Shapes.Arch(9, 8, 3, 3)).Colours(5).Moves().Cover(TopRows(3), Honey).Clear(Honey).Feel(Tier.Normal)),
         new(32, "Ice river", d => d.Shape(Shapes.Islands(9, 9, true)).Colours(5).Moves().Cover(Rows(3, 5).And(MiddleColumns(5)), Ice).Clear(Ice).Feel(Tier.Easy)),
         new(33, "Cocoa flood", d => d.Shape(Shapes.Full(8, 8)).Colours(5, Yellow).Moves().Put(Centre(2, 2).Or(Cells((0, 0))), "C").Break(Chocolate, 6)
@@ -106,36 +108,36 @@ public static class Recipes
         new(41, "Cocoa wall", d => d.Shape(Shapes.Full(8, 9)).Colours(5).Moves().Put(Cells((0, 8), (3, 8)), "C").Put(Rows(6, 6), "M")
             .AllChocolate().Break(Marshmallow).Feel(Tier.Hard)),
         new(42, "Easy peel", d => d.Shape(Shapes.Full(7, 7)).Colours(4).Moves().Cover(Rows(0, 6), Honey).Clear(Honey).Feel(Tier.Breather)),
-        new(43, "Cherry towers", d => d.Shape(Shapes.Towers(8, 9, 4, 3)).Colours(5).Moves().Put(Cells((1, 0)), "c").Cover(BottomRows(2), Honey)
+        new(43, "Cherry towers", d => d.Shape(Shapes.Towers(8, 9, 4, 3)).Colours(4).Moves().Put(Cells((1, 0)), "c").Cover(BottomRows(2), Honey)
             .Fruit(Cherry, 3, 10).Clear(Honey).Feel(Tier.Normal)),
-        new(44, "Frosted corners", d => d.Shape(Shapes.Corners(9, 9, 2)).Colours(5).Moves().Cover(Corners(4), Frozen).Clear(Frozen).Feel(Tier.Normal)),
+        new(44, "Frosted corners", d => d.Shape(Shapes.Corners(9, 9, 2)).Colours(5).Moves().Cover(Corners(3), Frozen).Clear(Frozen).Feel(Tier.Normal)),
         new(45, "Lightning", d => d.Shape(Shapes.Crown(8, 9, 2, 2)).Colours(5, Blue).Seconds().Put(Cells((1, 5)), "*").Collect(Blue, 30).Feel(Tier.Easy)),
         new(46, "Syrup spiral", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Ring(0), Syrup1).Cover(Ring(2), Syrup2).Clear(Syrup1)
             .Feel(Tier.Hard).Wrapped()),
         new(47, "Gate", d => d.Shape(Shapes.Arch(9, 9, 3, 4)).Colours(5, Red).Moves().Put(Rows(4, 4).And(MiddleColumns(3)), "M").Break(Marshmallow)
             .Collect(Red, 25).Feel(Tier.Normal)),
         new(48, "Gift box", d => d.Shape(Shapes.Corners(8, 8, 2)).Colours(4, Purple).Moves(16).Put(Cells((2, 3)), "Pw").Score().Feel(Tier.Breather)),
-        new(49, "Ice palace", d => d.Shape(Shapes.Crown(9, 9, 3, 2)).Colours(5).Moves().Cover(Rows(3, 5).And(Checker(1)), Ice).Cover(Rows(7, 8), Ice)
-            .Clear(Ice).Feel(Tier.Tough)),
+        new(49, "Ice palace", d => d.Shape(Shapes.Crown(9, 9, 3, 2)).Colours(4, Blue).Moves().Cover(Rows(3, 5).And(Checker(1)), Ice)
+            .Cover(Rows(7, 8).And(Checker(0)), Ice).Clear(Ice).Collect(Blue, 40).Feel(Tier.Tough)),
         new(50, "Golden honey", d => d.Shape(Shapes.Diamond(9, 9)).Colours(5).Moves().Cover(Centre(5, 9).Or(Centre(9, 3)), Honey).Clear(Honey)
             .Feel(Tier.Hard)),
         new(51, "Chocolate factory", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Cells((1, 1), (3, 4)), "U").Put(Rows(7, 8).And(EdgeColumns(2)), "C")
             .AllChocolate().Feel(Tier.Tough).Wrapped()),
-        new(52, "Melon field", d => d.Shape(Shapes.Carved(9, 8, ref d.Random, 4)).Colours(5).Moves().Put(Cells((4, 0)), "m").Cover(BottomRows(2), Honey)
+        new(52, "Melon field", d => d.Shape(Shapes.Carved(9, 8, ref d.Random, 4)).Colours(4).Moves().Put(Cells((4, 0)), "m").Cover(BottomRows(2), Honey)
             .Fruit(Watermelon, 3, 12).Clear(Honey).Feel(Tier.Normal)),
         new(53, "Fast freeze", d => d.Shape(Shapes.Full(8, 8)).Colours(5).Seconds().Cover(Rows(3, 4), Ice).Clear(Ice).Feel(Tier.Breather)),
         new(54, "Six colours", d => d.Shape(Shapes.Full(9, 9)).Colours(6).Moves().Collect(Red, 20).Collect(Yellow, 20).Feel(Tier.Hard)),
-        new(55, "Frozen bridges", d => d.Shape(Shapes.Islands(9, 9, false)).Colours(5).Moves().Cover(TopRows(2).Or(BottomRows(2)), Frozen)
+        new(55, "Frozen bridges", d => d.Shape(Shapes.Islands(9, 9, false)).Colours(5).Moves().Cover(TopRows(2).Or(BottomRows(2)).And(Checker(0)), Frozen)
             .Clear(Frozen).Feel(Tier.Normal)),
         new(56, "Syrup and sugar", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Ring(2).And(Diagonals.Not()), "M").Cover(Centre(3, 3).Or(Corners(3)), Syrup2)
             .Clear(Syrup2).Break(Marshmallow).Feel(Tier.Hard)),
         new(57, "Light show", d => d.Shape(Shapes.Plus(9, 9, 1, 1)).Colours(5, Yellow, Blue).Seconds().Put(Cells((2, 2)), "Yw").Put(Cells((4, 6)), "*")
             .Collect(Yellow, 25).Feel(Tier.Breather).NoAward()),
-        new(58, "Cocoa heart", d => d.Shape(Shapes.Heart()).Colours(5, Red).Moves().Put(Cells((4, 6)), "C").Put(Cells((1, 1)), "C").AllChocolate()
+        new(58, "Cocoa heart", d => d.Shape(Shapes.Heart()).Colours(4, Red).Moves().Put(Cells((4, 6)), "C").Put(Cells((1, 1)), "C").AllChocolate()
             .Collect(Red, 30).Feel(Tier.Hard)),
-        new(59, "Cherry lattice", d => d.Shape(Shapes.Carved(9, 9, ref d.Random, 6)).Colours(5).Moves().Sprinkle(Rows(2, 5), Ice, 10).Fruit(Cherry, 2, 15)
+        new(59, "Cherry lattice", d => d.Shape(Shapes.Carved(9, 9, ref d.Random, 6)).Colours(4).Moves().Sprinkle(Rows(2, 5), Ice, 5).Fruit(Cherry, 2, 15)
             .Feel(Tier.Normal).Wrapped()),
-        new(60, "Walls", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Rows(2, 2).Or(Rows(6, 6)).And(EdgeColumns(4)), "M").Break(Marshmallow)
+        new(60, "Walls", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Put(Rows(2, 2).Or(Rows(6, 6)).And(EdgeColumns(3)), "M").Break(Marshmallow)
             .Feel(Tier.Normal)),
         new(61, "Tidy up", d => d.Shape(Shapes.Donut(8, 9, 2, 3)).Colours(4).Moves(18).Score().Feel(Tier.Breather)),
         new(62, "Ice and frost", d => d.Shape(Shapes.Full(9, 9)).Colours(5).Moves().Cover(Checker(0).And(Rows(0, 1).Or(Rows(7, 8))), Ice)

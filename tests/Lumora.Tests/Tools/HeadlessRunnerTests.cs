@@ -151,7 +151,8 @@ public sealed class HeadlessRunnerTests : IDisposable
     [InlineData(null, null, null)]
     public void The_free_booster_offer_is_watched_or_skipped_as_the_bridge_answers_and_otherwise_turned_down(string? bridge, int? stock, string? answer)
     {
-        string[] args = ["--level", "12", "--seed", "1", "--events", .. bridge == null ? [] : new[] { "--bridge", bridge }];
+        // A seed whose first attempt at level 12 is offered the bomb.
+        string[] args = ["--level", "12", "--seed", "6", "--events", .. bridge == null ? [] : new[] { "--bridge", bridge }];
         var (code, output, error) = Run(args);
         Assert.Equal((0, ""), (code, error));
         var json = JsonDocument.Parse(output).RootElement;
