@@ -189,11 +189,7 @@ public static class Balancer
                 var roomy = Strong(d, resources, seed, Explore + (100 * round), Side(plays), 0);
                 explored.AddRange(roomy);
                 final = SettleLimit(d, resources, seed, plays, roomy, low, aim, high, checkedPlays, 100 * round);
-                var unused = Unused(d, final);
-                var rate = Rate(final);
-                var easy = rate > high;
-                var factor = Math.Max(1 / Math.Max(0.25, 1 - unused), easy ? 1 + (2 * (rate - aim)) : 1);
-                if ((unused <= MaxUnused && !easy) || round >= 2 || !d.AskMore(factor))
+                if (round >= 2 || MoreAsked(Unused(d, final), Rate(final), aim, high) is not { } factor || !d.AskMore(factor))
                 {
                     break;
                 }
@@ -221,6 +217,21 @@ public static class Balancer
 
         var meanLeft = final.Where(r => r.Won).Select(r => (double)Left(d, r)).DefaultIfEmpty(0).Average();
         return new Balanced(d.Id, text, Tally.Of(final), Tally.Of(newcomer), aim, earned, deals, dead, Unused(d, final), meanLeft, wins.Count > 0 ? wins.Min() : 0);
+    }
+
+    /// <summary>
+    /// How much bigger a level's goals grow after a settling round, or null when they stay: wins that left much
+    /// of the limit unused grow them by the share used, a level easier than its tier by how far it overshot the aim.
+    /// </summary>
+    public static double? MoreAsked(double unused, double rate, double aim, double high)
+    {
+        var easy = rate > high;
+        if (unused <= MaxUnused && !easy)
+        {
+            return null;
+        }
+
+        return Math.Max(1 / Math.Max(0.25, 1 - unused), easy ? 1 + (2 * (rate - aim)) : 1);
     }
 
     /// <summary>Moves or seconds a play left unused.</summary>

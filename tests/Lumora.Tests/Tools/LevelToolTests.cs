@@ -80,6 +80,23 @@ public class LevelToolTests
     public void A_rate_near_an_edge_of_its_band_is_played_again(int plays, int wins, double low, double high, bool again) =>
         Assert.Equal(again, Balancer.Straddles(new Tally(plays, wins, 0), low, high));
 
+    [Theory]
+    [InlineData(0.20, 0.50, null)] // inside the band and the limit used: the goals stay
+    [InlineData(0.20, 0.30, null)] // harder than the band: more goals would not help
+    [InlineData(0.50, 0.50, 2.0)] // half the limit unused: twice the goals
+    [InlineData(0.20, 0.77, 1.6)] // at the fewest moves and far easier than the tier
+    [InlineData(0.60, 0.77, 2.5)] // both: the bigger of the two
+    public void Goals_grow_when_wins_leave_room_or_come_too_easily(double unused, double rate, double? factor)
+    {
+        // A hard level's band: 40 to 55 %, aiming at 47 %.
+        var more = Balancer.MoreAsked(unused, rate, 0.47, 0.55);
+        Assert.Equal(factor.HasValue, more.HasValue);
+        if (factor is { } f)
+        {
+            Assert.Equal(f, more!.Value, 3);
+        }
+    }
+
     [Fact]
     public void Plays_shared_over_free_lanes_come_out_as_on_one_thread()
     {
