@@ -189,14 +189,25 @@ public static class Balancer
                 var roomy = Strong(d, resources, seed, Explore + (100 * round), Side(plays), 0);
                 explored.AddRange(roomy);
                 final = SettleLimit(d, resources, seed, plays, roomy, low, aim, high, checkedPlays, 100 * round);
-                if (round >= 2 || MoreAsked(Unused(d, final), Rate(final), aim, high) is not { } factor || !d.AskMore(factor))
+                if (round < 2 && MoreAsked(Unused(d, final), Rate(final), aim, high) is { } factor && d.AskMore(factor))
+                {
+                    continue;
+                }
+
+                // A rate near an edge is played again; one those plays still find too easy asks once more.
+                (final, scoreGoal) = Confirm(d, resources, seed, plays, final, scoreGoal, low, aim, high, checkedPlays);
+                if (round >= 2 || Rate(final) <= high || MoreAsked(Unused(d, final), Rate(final), aim, high) is not { } again || !d.AskMore(again))
                 {
                     break;
                 }
             }
         }
 
-        (final, scoreGoal) = Confirm(d, resources, seed, plays, final, scoreGoal, low, aim, high, checkedPlays);
+        if (d.IsScoreLevel)
+        {
+            (final, scoreGoal) = Confirm(d, resources, seed, plays, final, scoreGoal, low, aim, high, checkedPlays);
+        }
+
         var wins = final.Where(r => r.Won).Select(r => r.FinalScore).ToList();
         var (s1, s2, s3) = Stars(wins.Count > 0 ? wins : final.Select(r => r.FinalScore).ToList(), d.IsScoreLevel ? scoreGoal : null);
         var text = LevelWriter.Write(d.ToLevel(scoreGoal, s1, s2, s3));
