@@ -58,6 +58,8 @@ public sealed class LevelScreen
         var (host, backend) = HeadlessRun.Create(resources, new MemoryPrefsStore(), seed);
         ListShuffle.Seed(seed);
         LumoraGame.Install(host);
+        // Thousands of screens are opened and none is drawn: building the pools ahead would cost more than it saves.
+        PoolFiller.FillAhead = false;
         var level = new GameJsonReader().Read<Level>(levelText, "the level under test");
         LumoraGame.StartLevel(host, level);
         if (!host.RunUntil(() => host.FindFirst<GameScene>() is { gameStarted: true }, SettleLimit))

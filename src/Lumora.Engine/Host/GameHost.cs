@@ -26,6 +26,9 @@ public sealed class GameHost
     private List<Behaviour?> updaters = new();
     private int updaterHoles;
 
+    // Made once: pieces and effects are destroyed all game long.
+    private readonly Action<SceneNode> queueForDestroy;
+
     public GameHost(IPlatformBackend backend, IPrefsStore prefs, ResourceStore resources, IRandomSource random)
     {
         Backend = backend;
@@ -38,6 +41,7 @@ public sealed class GameHost
         Scenes = new SceneLoader(this);
         Physics = new Physics2D(this);
         UiEvents = new UiEventSystem(this);
+        queueForDestroy = QueueForDestroy;
         MakeCurrent();
     }
 
@@ -190,14 +194,7 @@ public sealed class GameHost
             return;
         }
 
-        node.Walk(n =>
-        {
-            foreach (var b in n.Behaviours)
-            {
-                b.StopAllRoutines();
-                destroyQueue.Add(b);
-            }
-        });
+        node.Walk(queueForDestroy);
         if (node.Parent == null)
         {
             roots.Remove(node);
@@ -208,6 +205,17 @@ public sealed class GameHost
         }
 
         node.MarkDestroyed();
+    }
+
+    private void QueueForDestroy(SceneNode node)
+    {
+        // By index: the list is read through an interface, whose enumerator would be boxed.
+        var behaviours = node.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            behaviours[i].StopAllRoutines();
+            destroyQueue.Add(behaviours[i]);
+        }
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
