@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Raylib_cs;
 using GameColor = Lumora.Platform.Color;
@@ -13,7 +14,7 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
     private readonly List<Texture2D> textures = new();
 
     /// <summary>For each texture not yet on the GPU, where its bytes come from when it is first drawn.</summary>
-    private readonly List<Func<ReadOnlyMemory<byte>>?> pending = new();
+    private readonly List<Func<IMemoryOwner<byte>>?> pending = new();
     private readonly Stack<(int X, int Y, int W, int H)> clips = new();
     private int openTexture = -1;
     private bool blendOff;
@@ -122,7 +123,7 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
     public int Upload(int width, int height, ReadOnlySpan<byte> rgba) => Add(Load(width, height, rgba));
 
     /// <summary>A premultiplied picture that is uploaded when first drawn (see <see cref="TextureReserve"/>).</summary>
-    public int Reserve(int width, int height, Func<ReadOnlyMemory<byte>> rgba)
+    public int Reserve(int width, int height, Func<IMemoryOwner<byte>> rgba)
     {
         var id = Add(new Texture2D { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         pending[id] = rgba;
@@ -150,7 +151,8 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
 
         pending[texture] = null;
         var t = textures[texture];
-        textures[texture] = Load(t.Width, t.Height, bytes().Span);
+        using var rgba = bytes();
+        textures[texture] = Load(t.Width, t.Height, rgba.Memory.Span);
     }
 
     public void CreateWhite()
