@@ -1,4 +1,5 @@
-using System.Security.Cryptography;
+using System.Buffers;
+using System.IO.Hashing;
 using System.Text;
 using Lumora.Desktop.Art;
 using Lumora.Platform;
@@ -14,7 +15,10 @@ namespace Lumora.Desktop.Rendering;
 public sealed class AtlasCache(string file)
 {
     // Raised whenever the file's layout changes: an older file then carries another key and is painted over, never misread.
-    private const int Version = 3;
+    private const int Version = 4;
+    // The hashes guard against a stale or damaged file, not against an attacker: a fast one that needs no crypto library
+    // (loading one costs the window 5-6 MB of memory).
+    private const int HashSize = 16;
     private const int MaxSide = 16384;
     private static readonly byte[] Magic = "LUMATLAS"u8.ToArray();
     private Task? saving;
@@ -39,17 +43,17 @@ public sealed class AtlasCache(string file)
     /// <summary>What the pictures depend on: the code that paints them, the font's bytes, each picture's name, kind, size and tint.</summary>
     public static byte[] KeyOf(IEnumerable<Sprite> sprites, string? fontFile)
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        sha.AppendData(BitConverter.GetBytes(Version));
+        var hash = new XxHash128();
+        hash.Append(BitConverter.GetBytes(Version));
         // Builds are deterministic, so a module's id changes exactly when its code does.
         foreach (var assembly in new[] { typeof(ArtBook).Assembly, typeof(GameSprites).Assembly })
         {
-            sha.AppendData(assembly.ManifestModule.ModuleVersionId.ToByteArray());
+            hash.Append(assembly.ManifestModule.ModuleVersionId.ToByteArray());
         }
 
         if (fontFile != null && System.IO.File.Exists(fontFile))
         {
-            sha.AppendData(System.IO.File.ReadAllBytes(fontFile));
+            hash.Append(System.IO.File.ReadAllBytes(fontFile));
         }
 
         var text = new StringBuilder();
@@ -59,8 +63,8 @@ public sealed class AtlasCache(string file)
                 .Append(s.Tint.R).Append(',').Append(s.Tint.G).Append(',').Append(s.Tint.B).Append(',').Append(s.Tint.A).Append('\n');
         }
 
-        sha.AppendData(Encoding.UTF8.GetBytes(text.ToString()));
-        return sha.GetHashAndReset();
+        hash.Append(Encoding.UTF8.GetBytes(text.ToString()));
+        return hash.GetCurrentHash();
     }
 
     /// <summary>The atlas stored under <paramref name="key"/>; null when there is none, or it is stale or damaged.</summary>
@@ -111,11 +115,11 @@ public sealed class AtlasCache(string file)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(File))!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
             {
+                var hash = new XxHash128();
                 void Put(ReadOnlySpan<byte> data)
                 {
-                    hash.AppendData(data);
+                    hash.Append(data);
                     stream.Write(data);
                 }
 
@@ -127,7 +131,7 @@ public sealed class AtlasCache(string file)
                     Put(page.Pixels.Span);
                 }
 
-                stream.Write(hash.GetHashAndReset());
+                stream.Write(hash.GetCurrentHash());
                 stream.Flush(flushToDisk: true);
             }
 
@@ -191,20 +195,19 @@ public sealed class AtlasCache(string file)
     private static PackedAtlas? Parse(string file, byte[] bytes, byte[] key, out string? problem)
     {
         problem = "damaged";
-        const int hashSize = 32;
-        if (bytes.Length < Magic.Length + hashSize + hashSize || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        if (bytes.Length < Magic.Length + key.Length + HashSize || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
         {
             return null;
         }
 
-        if (!bytes.AsSpan(Magic.Length, hashSize).SequenceEqual(key))
+        if (!bytes.AsSpan(Magic.Length, key.Length).SequenceEqual(key))
         {
             problem = "from other art";
             return null;
         }
 
-        var body = bytes.Length - hashSize;
-        if (!SHA256.HashData(bytes.AsSpan(0, body)).AsSpan().SequenceEqual(bytes.AsSpan(body)))
+        var body = bytes.Length - HashSize;
+        if (!XxHash128.Hash(bytes.AsSpan(0, body)).AsSpan().SequenceEqual(bytes.AsSpan(body)))
         {
             return null;
         }
@@ -212,7 +215,7 @@ public sealed class AtlasCache(string file)
         try
         {
             using var r = new BinaryReader(new MemoryStream(bytes, 0, body, writable: false), Encoding.UTF8);
-            r.BaseStream.Position = Magic.Length + hashSize;
+            r.BaseStream.Position = Magic.Length + key.Length;
             var atlas = new PackedAtlas();
             var pageCount = r.ReadInt32();
             if (pageCount is < 0 or > 64)
@@ -293,7 +296,7 @@ public sealed class AtlasCache(string file)
                 if (i < pageCount)
                 {
                     atlas.Pages.Add(page);
-                    places[i] = (offset, (int)length, SHA256.HashData(page.Pixels.Span));
+                    places[i] = (offset, (int)length, XxHash128.Hash(page.Pixels.Span));
                 }
                 else
                 {
@@ -330,7 +333,7 @@ public sealed class AtlasCache(string file)
         /// <summary>Lets go of the bytes read at start; a page not yet needed is read again from the file.</summary>
         public void Release() => bytes = null;
 
-        public ReadOnlyMemory<byte>? Read(int page)
+        public IMemoryOwner<byte>? Read(int page)
         {
             if ((uint)page >= (uint)places.Length)
             {
@@ -340,26 +343,27 @@ public sealed class AtlasCache(string file)
             var (offset, length, hash) = places[page];
             if (bytes is { } held)
             {
-                return held.AsMemory((int)offset, length);
+                return new BorrowedBytes(held.AsMemory((int)offset, length));
             }
 
+            IMemoryOwner<byte> data = new NativeBytes(length);
             try
             {
                 using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                var data = new byte[length];
                 stream.Position = offset;
-                stream.ReadExactly(data);
-                if (!SHA256.HashData(data).AsSpan().SequenceEqual(hash))
+                stream.ReadExactly(data.Memory.Span);
+                if (XxHash128.Hash(data.Memory.Span).AsSpan().SequenceEqual(hash))
                 {
-                    return null;
+                    return data;
                 }
-
-                return data;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return null;
+                // Gone or unreadable: painted again.
             }
+
+            data.Dispose();
+            return null;
         }
     }
 

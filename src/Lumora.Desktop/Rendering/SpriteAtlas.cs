@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
@@ -11,9 +12,9 @@ public delegate int TextureUpload(int width, int height, ReadOnlySpan<byte> rgba
 
 /// <summary>
 /// Returns a texture id at once for a picture that reaches the GPU only when it is first drawn, from the bytes
-/// <paramref name="rgba"/> gives then.
+/// <paramref name="rgba"/> gives then (disposed once uploaded).
 /// </summary>
-public delegate int TextureReserve(int width, int height, Func<ReadOnlyMemory<byte>> rgba);
+public delegate int TextureReserve(int width, int height, Func<IMemoryOwner<byte>> rgba);
 
 /// <summary>
 /// Every picture painted once and packed onto a few large pages, so a frame draws nearly everything
@@ -71,9 +72,17 @@ public sealed class SpriteAtlas : ISpriteLookup
                 // The loader keeps the page's place, never its bytes: those are let go after the first frame.
                 var (index, width, height) = (i, page.Width, page.Height);
                 var entries = packed.Entries.Where(e => e.Page == index).ToList();
-                textures[i] = reserve(width, height, () => source.Read(index) is { } bytes && bytes.Length == (long)width * height * 4
-                    ? bytes
-                    : Repaint(width, height, entries, list));
+                textures[i] = reserve(width, height, () =>
+                {
+                    var bytes = source.Read(index);
+                    if (bytes != null && bytes.Memory.Length == (long)width * height * 4)
+                    {
+                        return bytes;
+                    }
+
+                    bytes?.Dispose();
+                    return new BorrowedBytes(Repaint(width, height, entries, list));
+                });
             }
             else
             {
@@ -173,6 +182,16 @@ public sealed class SpriteAtlas : ISpriteLookup
         var y = e.Y + e.VisibleY;
         var spanX = Math.Max(1, e.Width - 1);
         var spanY = Math.Max(1, e.Height - 1);
+        var (inner, outer) = (0f, 0f);
+        if (ArtBook.Round(e.Name) is var (i, o) && e.Width == e.Height && e.Width > 4)
+        {
+            // A bilinear sample reads the texels up to one across and one down from it; a little more for rounding.
+            const float reach = 1.5f;
+            var half = e.Width / 2f;
+            inner = MathF.Max(0f, ((i * half) - reach) / spanX);
+            outer = ((o * half) + reach) / spanX;
+        }
+
         return new TextureRegion(
             texture,
             (x + 0.5f) / pageWidth,
@@ -183,7 +202,9 @@ public sealed class SpriteAtlas : ISpriteLookup
             (float)e.VisibleX / spanX,
             (float)e.VisibleY / spanY,
             (float)(e.Width - e.VisibleX - e.VisibleWidth) / spanX,
-            (float)(e.Height - e.VisibleY - e.VisibleHeight) / spanY);
+            (float)(e.Height - e.VisibleY - e.VisibleHeight) / spanY,
+            inner,
+            outer);
     }
 
     /// <summary>A cached page whose bytes are gone, painted again: the same pictures in the same places give the same bytes.</summary>

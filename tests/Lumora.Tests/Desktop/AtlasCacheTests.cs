@@ -1,3 +1,4 @@
+using System.Buffers;
 using Lumora.Desktop.Art;
 using Lumora.Desktop.Rendering;
 using Lumora.Platform;
@@ -7,7 +8,7 @@ namespace Lumora.Tests.Desktop;
 
 public sealed class AtlasCacheTests : IDisposable
 {
-    private static readonly byte[] Key = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray();
+    private static readonly byte[] Key = Enumerable.Range(0, 16).Select(i => (byte)i).ToArray();
     private readonly string dir = Path.Combine(Path.GetTempPath(), "lumora-atlas-" + Guid.NewGuid().ToString("N"));
 
     public AtlasCacheTests() => Directory.CreateDirectory(dir);
@@ -125,7 +126,7 @@ public sealed class AtlasCacheTests : IDisposable
             case "one of its bytes changed":
                 // The last byte of page 1, just ahead of the font's texture and the file's hash.
                 var bytes = File.ReadAllBytes(file);
-                bytes[^(32 + (int)PackedAtlas.Page.Size(4, 4, 3) + 1)] ^= 0x10;
+                bytes[^(16 + (int)PackedAtlas.Page.Size(4, 4, 3) + 1)] ^= 0x10;
                 File.WriteAllBytes(file, bytes);
                 break;
             case "the file replaced by another atlas":
@@ -138,9 +139,9 @@ public sealed class AtlasCacheTests : IDisposable
                 break;
         }
 
-        var page = pages.Read(1);
+        using var page = pages.Read(1);
 
-        Assert.Equal(change == "kept" ? saved.Pages[1].Pixels.ToArray() : null, page?.ToArray());
+        Assert.Equal(change == "kept" ? saved.Pages[1].Pixels.ToArray() : null, page?.Memory.ToArray());
         Assert.Null(pages.Read(2));
     }
 
@@ -152,7 +153,7 @@ public sealed class AtlasCacheTests : IDisposable
         _ = new SpriteAtlas(() => new ArtBook(null), sprites, (_, _, _) => 0, null, p => painted = p);
         var page = painted!.Pages.Single().Pixels.ToArray();
         painted.Source = new NoPages();
-        var reserved = new List<Func<ReadOnlyMemory<byte>>>();
+        var reserved = new List<Func<IMemoryOwner<byte>>>();
 
         var atlas = new SpriteAtlas(() => new ArtBook(null), sprites, (_, _, _) => throw new InvalidOperationException("uploaded at once"), painted, reserve: (_, _, bytes) =>
         {
@@ -162,12 +163,13 @@ public sealed class AtlasCacheTests : IDisposable
 
         Assert.True(atlas.FromCache);
         Assert.Equal(7, atlas.Region(sprites[1]).Texture);
-        Assert.Equal(page, Assert.Single(reserved)().ToArray());
+        using var bytes = Assert.Single(reserved)();
+        Assert.Equal(page, bytes.Memory.ToArray());
     }
 
     private sealed class NoPages : IPageSource
     {
-        public ReadOnlyMemory<byte>? Read(int page) => null;
+        public IMemoryOwner<byte>? Read(int page) => null;
     }
 
     private static PackedAtlas Sample()
