@@ -248,6 +248,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         shownFirstFrame = true;
     }
 
+    /// <summary>Runs of quads in the last frame: each is a draw of its own for the driver.</summary>
+    public int LastRuns => sink.LastFrameRuns;
+
     /// <summary>Milliseconds the last frame spent walking the scene and batching quads.</summary>
     public double LastBuildMs { get; private set; }
 

@@ -9,6 +9,17 @@ public sealed class ArtBook
 {
     private readonly Dictionary<string, Action<PixelImage>> painters = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Where a round picture's texels that are not fully transparent lie: between these distances from its centre, as
+    /// fractions of half its width (inner 0 for a disc). None for any other picture.
+    /// </summary>
+    public static (float Inner, float Outer)? Round(string name) => name switch
+    {
+        "flash" => (0f, 0.975f),
+        "ring" => (0.685f, 1.01f),
+        _ => null,
+    };
+
     public ArtBook(ITextMasker? text)
     {
         for (var c = 0; c < GameSprites.ColorNames.Length; c++)

@@ -32,7 +32,7 @@ public static class FrameBench
             var run = runs[s];
             Console.WriteLine($"{scenes[s]}: {run.Allocated / (double)run.Times.Count / 1024.0:F1} KiB allocated per frame, {run.Collections} collections");
             Console.WriteLine($"{scenes[s]}: building quads median {Percentile(run.Build, 0.5):F2} ms, rasterising and presenting median {Percentile(run.Present, 0.5):F2} ms");
-            Console.WriteLine($"{scenes[s]}: {run.Pixels / 1000f:F0}k pixels covered in the last frame");
+            Console.WriteLine($"{scenes[s]}: {run.Pixels / 1000f:F0}k pixels covered in the last frame, its quads in {run.Runs} runs (a texture, blending or clip each)");
         }
 
         Report("busiest", runs[0]);
@@ -72,6 +72,7 @@ public static class FrameBench
         run.Allocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
         run.Collections += GC.CollectionCount(0) - collections;
         run.Quads = backend.Renderer.QuadCount;
+        run.Runs = backend.LastRuns;
         run.Pixels = backend.Renderer.PixelsCovered;
     }
 
@@ -98,6 +99,8 @@ public static class FrameBench
         public int Collections { get; set; }
 
         public int Quads { get; set; }
+
+        public int Runs { get; set; }
 
         public float Pixels { get; set; }
     }

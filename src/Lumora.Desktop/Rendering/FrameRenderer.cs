@@ -329,7 +329,14 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
     private void DrawSprite(IQuadSink sink, Sprite sprite, Matrix3x2 m, Color color)
     {
         var half = sprite.WorldSize / 2f;
-        EmitRegion(sink, sprites.Region(sprite), m, -half.X, half.Y, half.X, -half.Y, color, half.X * 2f);
+        var region = sprites.Region(sprite);
+        if (region.Round && !region.Blank && sink is IShapeSink shapes)
+        {
+            EmitRound(shapes, region, m, -half.X, half.Y, half.X, -half.Y, color);
+            return;
+        }
+
+        EmitRegion(sink, region, m, -half.X, half.Y, half.X, -half.Y, color, half.X * 2f);
     }
 
     /// <summary>

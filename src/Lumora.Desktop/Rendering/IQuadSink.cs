@@ -6,11 +6,15 @@ namespace Lumora.Desktop.Rendering;
 /// <summary>
 /// A texture and the part of it a picture covers, in texture coordinates. When the picture's edges are fully
 /// transparent only its visible part is drawn: U0..V1 are that part's, and the cuts say which fraction of the
-/// picture's quad lies outside it on each side.
+/// picture's quad lies outside it on each side. A round picture (a disc, or a ring around a clear hole) also says
+/// how far from the quad's centre anything of it can be sampled, inside and out, as fractions of the quad's width.
 /// </summary>
 public readonly record struct TextureRegion(int Texture, float U0, float V0, float U1, float V1, bool Opaque = false,
-    float CutLeft = 0f, float CutTop = 0f, float CutRight = 0f, float CutBottom = 0f)
+    float CutLeft = 0f, float CutTop = 0f, float CutRight = 0f, float CutBottom = 0f, float RoundInner = 0f, float RoundOuter = 0f)
 {
+    /// <summary>Whether the picture shows only inside a circle (around a hole, when <see cref="RoundInner"/> is above 0).</summary>
+    public bool Round => RoundOuter > 0f;
+
     /// <summary>Whether nothing of the picture is visible at all.</summary>
     public bool Blank => CutLeft + CutRight >= 1f || CutTop + CutBottom >= 1f;
 }

@@ -6,7 +6,7 @@ using GameColor = Lumora.Platform.Color;
 namespace Lumora.Desktop.Rendering;
 
 /// <summary>Draws quads through raylib's batch, with premultiplied alpha; keeps the textures by id.</summary>
-public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
+public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 {
     private RenderTexture2D layer;
     private bool hasLayer;
@@ -18,6 +18,7 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
     private readonly Stack<(int X, int Y, int W, int H)> clips = new();
     private int openTexture = -1;
     private bool blendOff;
+    private int runs;
 
     /// <summary>Where the logical canvas lies in the target, in target pixels (the rest is letterbox).</summary>
     public (float X, float Y, float W, float H) CanvasRect { get; set; }
@@ -204,9 +205,39 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
 
     public void Quad(int texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, GameColor c, bool opaque = false)
     {
-        if ((uint)texture >= (uint)textures.Count)
+        if (!Open(texture, opaque))
         {
             return;
+        }
+
+        FastRlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        // raylib's quads wind counter-clockwise: top left, bottom left, bottom right, top right.
+        FastRlgl.Vertex(u0, v0, p0.X, p0.Y);
+        FastRlgl.Vertex(u0, v1, p3.X, p3.Y);
+        FastRlgl.Vertex(u1, v1, p2.X, p2.Y);
+        FastRlgl.Vertex(u1, v0, p1.X, p1.Y);
+    }
+
+    public void Quad(int texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, GameColor c)
+    {
+        if (!Open(texture, opaque: false))
+        {
+            return;
+        }
+
+        FastRlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        FastRlgl.Vertex(t0.X, t0.Y, p0.X, p0.Y);
+        FastRlgl.Vertex(t3.X, t3.Y, p3.X, p3.Y);
+        FastRlgl.Vertex(t2.X, t2.Y, p2.X, p2.Y);
+        FastRlgl.Vertex(t1.X, t1.Y, p1.X, p1.Y);
+    }
+
+    /// <summary>Readies a run of quads on the texture, blended or not; false for a texture that is not there.</summary>
+    private bool Open(int texture, bool opaque)
+    {
+        if ((uint)texture >= (uint)textures.Count)
+        {
+            return false;
         }
 
         // A software rasteriser pays for reading back every blended pixel; a full-screen background needs none of that.
@@ -220,14 +251,10 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
             Rlgl.SetTexture(textures[texture].Id);
             Rlgl.Begin((int)DrawMode.Quads);
             openTexture = texture;
+            runs++;
         }
 
-        FastRlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-        // raylib's quads wind counter-clockwise: top left, bottom left, bottom right, top right.
-        FastRlgl.Vertex(u0, v0, p0.X, p0.Y);
-        FastRlgl.Vertex(u0, v1, p3.X, p3.Y);
-        FastRlgl.Vertex(u1, v1, p2.X, p2.Y);
-        FastRlgl.Vertex(u1, v0, p1.X, p1.Y);
+        return true;
     }
 
     /// <summary>Closes the open run of quads; done before anything else touches raylib's state.</summary>
@@ -243,10 +270,15 @@ public sealed unsafe class RaylibSink : IQuadSink, ILayerSink
         openTexture = -1;
     }
 
+    /// <summary>Runs of quads the last frame began (each a change of texture, blending or clip), for the benchmark's report.</summary>
+    public int LastFrameRuns { get; private set; }
+
     /// <summary>Ends the frame's drawing with blending back on, as raylib expects it.</summary>
     public void EndFrame()
     {
         Flush();
+        LastFrameRuns = runs;
+        runs = 0;
         if (blendOff)
         {
             Rlgl.DrawRenderBatchActive();

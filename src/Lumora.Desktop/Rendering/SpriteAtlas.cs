@@ -190,6 +190,16 @@ public sealed class SpriteAtlas : ISpriteLookup
         var y = e.Y + e.VisibleY;
         var spanX = Math.Max(1, e.Width - 1);
         var spanY = Math.Max(1, e.Height - 1);
+        var (inner, outer) = (0f, 0f);
+        if (ArtBook.Round(e.Name) is var (i, o) && e.Width == e.Height && e.Width > 4)
+        {
+            // A bilinear sample reads the texels up to one across and one down from it; a little more for rounding.
+            const float reach = 1.5f;
+            var half = e.Width / 2f;
+            inner = MathF.Max(0f, ((i * half) - reach) / spanX);
+            outer = ((o * half) + reach) / spanX;
+        }
+
         return new TextureRegion(
             texture,
             (x + 0.5f) / pageWidth,
@@ -200,7 +210,9 @@ public sealed class SpriteAtlas : ISpriteLookup
             (float)e.VisibleX / spanX,
             (float)e.VisibleY / spanY,
             (float)(e.Width - e.VisibleX - e.VisibleWidth) / spanX,
-            (float)(e.Height - e.VisibleY - e.VisibleHeight) / spanY);
+            (float)(e.Height - e.VisibleY - e.VisibleHeight) / spanY,
+            inner,
+            outer);
     }
 
     /// <summary>A cached page whose bytes are gone, painted again: the same pictures in the same places give the same bytes.</summary>
