@@ -221,7 +221,8 @@ public static class Balancer
         if (deals < Deals)
         {
             var dealt = new bool[Deals - deals];
-            Lanes.Share(Lanes, dealt.Length, PlaysPerLane * 10, k => dealt[k] = Dealt(text, resources, seed, d.Id, k));
+            var level = LevelScreen.Read(text);
+            Lanes.Share(Lanes, dealt.Length, PlaysPerLane * 10, () => new Stage(), (stage, k) => dealt[k] = Dealt(level, resources, seed, d.Id, k, stage));
             dead += dealt.Count(ok => !ok);
             deals = Deals;
         }
@@ -256,10 +257,10 @@ public static class Balancer
     }
 
     /// <summary>Whether the board as dealt for one more seed offers a move to drag.</summary>
-    private static bool Dealt(string text, ResourceStore resources, int seed, int id, int k)
+    private static bool Dealt(Level level, ResourceStore resources, int seed, int id, int k, Stage stage)
     {
         var gameSeed = GameSeed(seed, id, Dealing, k);
-        return LevelScreen.Open(resources, text, gameSeed).HasMove();
+        return LevelScreen.Open(resources, level, gameSeed, stage).HasMove();
     }
 
     /// <summary>
@@ -467,10 +468,11 @@ public static class Balancer
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var played = new PlayResult[plays];
-        Lanes.Share(Lanes, plays, PlaysPerLane, k =>
+        var level = LevelScreen.Read(text);
+        Lanes.Share(Lanes, plays, PlaysPerLane, () => new Stage(), (stage, k) =>
         {
             var gameSeed = GameSeed(seed, id, set, k);
-            var screen = LevelScreen.Open(resources, text, gameSeed);
+            var screen = LevelScreen.Open(resources, level, gameSeed, stage);
             played[k] = screen.Play(player(Rng.For(gameSeed, 1)), pace);
         });
         var results = played.ToList();

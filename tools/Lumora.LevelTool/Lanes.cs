@@ -21,7 +21,14 @@ public sealed class Lanes(int count)
     /// Runs <paramref name="work"/> for every index below <paramref name="count"/>, on the calling thread and on
     /// whatever lanes are free, each index exactly once; what each index does may not depend on where it runs.
     /// </summary>
-    public static void Share(Lanes? lanes, int count, int perHelper, Action<int> work)
+    public static void Share(Lanes? lanes, int count, int perHelper, Action<int> work) =>
+        Share(lanes, count, perHelper, () => 0, (_, k) => work(k));
+
+    /// <summary>
+    /// As <see cref="Share(Lanes?, int, int, Action{int})"/>, each thread taking part making one <typeparamref name="T"/>
+    /// (a host to reuse, say) for all the indices it runs.
+    /// </summary>
+    public static void Share<T>(Lanes? lanes, int count, int perHelper, Func<T> make, Action<T, int> work)
     {
         var next = -1;
         void Run()
@@ -29,9 +36,16 @@ public sealed class Lanes(int count)
             int k;
             try
             {
+                var own = default(T);
+                var made = false;
                 while ((k = Interlocked.Increment(ref next)) < count)
                 {
-                    work(k);
+                    if (!made)
+                    {
+                        (own, made) = (make(), true);
+                    }
+
+                    work(own!, k);
                 }
             }
             catch

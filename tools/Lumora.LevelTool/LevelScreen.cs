@@ -9,10 +9,10 @@ using Lumora.Ui;
 namespace Lumora.LevelTool;
 
 /// <summary>
-/// One attempt at a level on the real level screen, on a fresh headless host with time jumping from one wait to
-/// the next: the goals popup, the player's drags through the pointer, every cascade, the end test, the award and
-/// the closing popup are the game's own. Each attempt's state is its own host's, so attempts on separate
-/// threads run side by side.
+/// One attempt at a level on the real level screen, on a new headless host (or one reset to a new host's state)
+/// with time jumping from one wait to the next: the goals popup, the player's drags through the pointer, every
+/// cascade, the end test, the award and the closing popup are the game's own. Each attempt's state is its own
+/// host's, so attempts on separate threads run side by side.
 /// </summary>
 public sealed class LevelScreen
 {
@@ -39,6 +39,9 @@ public sealed class LevelScreen
         StartTime = host.Time;
     }
 
+    /// <summary>The host the attempt plays on (its saves, its time).</summary>
+    public GameHost Host => host;
+
     public GameBoard Board => scene.gameBoard;
 
     public Level Level => scene.gameBoard.level;
@@ -53,20 +56,34 @@ public sealed class LevelScreen
     private double StartTime { get; }
 
     /// <summary>Opens the level file's text as the level-start popup's Play would, and runs until play has begun.</summary>
-    public static LevelScreen Open(ResourceStore resources, string levelText, int seed)
+    public static LevelScreen Open(ResourceStore resources, string levelText, int seed) =>
+        Open(resources, Read(levelText), seed);
+
+    /// <summary>
+    /// Opens a copy of <paramref name="parsed"/> (play rewrites its record, the parsed level stays as read) on
+    /// <paramref name="stage"/>'s host, reset, or on a new host when no stage is given.
+    /// </summary>
+    public static LevelScreen Open(ResourceStore resources, Level parsed, int seed, Stage? stage = null)
     {
-        var (host, backend) = HeadlessRun.Create(resources, new MemoryPrefsStore(), seed);
+        var (host, backend) = stage?.Next(resources, seed) ?? HeadlessRun.Create(resources, new MemoryPrefsStore(), seed);
         ListShuffle.Seed(seed);
         LumoraGame.Install(host);
-        var level = new GameJsonReader().Read<Level>(levelText, "the level under test");
+        // Thousands of screens are opened and none is drawn: building the pools ahead would cost more than it saves.
+        PoolFiller.FillAhead = false;
+        var level = parsed.Copy();
         LumoraGame.StartLevel(host, level);
-        if (!host.RunUntil(() => host.FindFirst<GameScene>() is { gameStarted: true }, SettleLimit))
+        // The screen is looked for until it is found, not on every frame of the wait.
+        GameScene? scene = null;
+        if (!host.RunUntil(() => (scene ??= host.FindFirst<GameScene>()) is { gameStarted: true }, SettleLimit))
         {
             throw new InvalidOperationException($"Level {level.id} never started.");
         }
 
-        return new LevelScreen(host, backend, host.FindFirst<GameScene>()!);
+        return new LevelScreen(host, backend, scene!);
     }
+
+    /// <summary>A level file's text as the game reads it.</summary>
+    public static Level Read(string levelText) => new GameJsonReader().Read<Level>(levelText, "the level under test");
 
     /// <summary>
     /// Plays to the closing popup: the player drags whenever the board is still, no sooner than

@@ -77,14 +77,17 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
         var result = new GameFont(f.BaseSize, path, true);
         var tex = Premultiplied(f.Texture);
         var shapes = Shapes(f, tex);
-        result.Use(sink, tex, shapes);
         // What is drawn from now on is the premultiplied copy and the glyphs taken from the font.
         Raylib.UnloadFont(f);
         if (GlReadback.MipChain(tex) is { } page)
         {
             result.made = new PackedAtlas.FontTexture(page, result.BaseSize, shapes);
+            // Drawn from the very levels a start from the cache gets, in the same form.
+            Raylib.UnloadTexture(tex);
+            tex = Upload(page);
         }
 
+        result.Use(sink, tex, shapes);
         return result;
     }
 
@@ -210,13 +213,50 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
         }
     }
 
+    /// <summary>The glyph levels, one byte a texel when they are white (every channel equal to alpha), as they are.</summary>
     private static Texture2D Upload(PackedAtlas.Page page)
     {
+        if (TextureSwizzle.Available && AlphaOf(page.Pixels.Span) is { } alpha)
+        {
+            using (alpha)
+            {
+                using var pin = alpha.Memory.Pin();
+                var image = new Image { Data = pin.Pointer, Width = page.Width, Height = page.Height, Mipmaps = page.Mipmaps, Format = PixelFormat.UncompressedGrayscale };
+                var tex = Raylib.LoadTextureFromImage(image);
+                if (tex.Id != 0)
+                {
+                    TextureSwizzle.RedEverywhere(tex);
+                    return tex;
+                }
+            }
+        }
+
         fixed (byte* p = page.Pixels.Span)
         {
             var image = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = page.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(image);
         }
+    }
+
+    /// <summary>Each texel's alpha, or null when some texel's colour differs from it.</summary>
+    private static NativeBytes? AlphaOf(ReadOnlySpan<byte> rgba)
+    {
+        var alpha = new NativeBytes(rgba.Length / 4);
+        var a = alpha.GetSpan();
+        for (var i = 0; i < a.Length; i++)
+        {
+            var k = i * 4;
+            var v = rgba[k + 3];
+            if (rgba[k] != v || rgba[k + 1] != v || rgba[k + 2] != v)
+            {
+                ((IDisposable)alpha).Dispose();
+                return null;
+            }
+
+            a[i] = v;
+        }
+
+        return alpha;
     }
 
     private static Texture2D Premultiplied(Texture2D source)

@@ -25,6 +25,14 @@ public sealed class SpriteAtlas : ISpriteLookup
 {
     public const int PageSize = 2048;
     private const int Padding = 3;
+
+    /// <summary>
+    /// A picture this large (in texels, or this long on a side) gets a texture of its own, exactly its size: a
+    /// screen then holds only the big pictures it draws (a background, a panel), not the pages they would share
+    /// with others' big pictures.
+    /// </summary>
+    public const int OwnTextureTexels = 128 * 1024;
+    public const int OwnTextureSide = 1024;
     private readonly Lazy<ArtBook> art;
     private readonly TextureUpload upload;
     private readonly Dictionary<string, TextureRegion> regions = new(StringComparer.Ordinal);
@@ -292,11 +300,10 @@ public sealed class SpriteAtlas : ISpriteLookup
         foreach (var i in order)
         {
             var img = images[i];
-            if (img.Width + Padding > PageSize || img.Height + Padding > PageSize)
+            if (OwnsTexture(img.Width, img.Height))
             {
-                // Too large to share a page: it gets a texture of its own.
                 var (vx, vy, vw, vh) = img.Visible;
-                atlas.Entries.Add(new PackedAtlas.Entry(sprites[i].Name, atlas.Pages.Count, 0, 0, img.Width, img.Height, false, vx, vy, vw, vh));
+                atlas.Entries.Add(new PackedAtlas.Entry(sprites[i].Name, atlas.Pages.Count, 0, 0, img.Width, img.Height, img.Opaque, vx, vy, vw, vh));
                 atlas.Pages.Add(new PackedAtlas.Page(img.Width, img.Height, img.Rgba));
                 continue;
             }
@@ -329,6 +336,10 @@ public sealed class SpriteAtlas : ISpriteLookup
         Flush();
         return atlas;
     }
+
+    /// <summary>Whether a picture of this size is drawn from a texture of its own rather than a shared page.</summary>
+    public static bool OwnsTexture(int width, int height) =>
+        (long)width * height >= OwnTextureTexels || width >= OwnTextureSide || height >= OwnTextureSide || width + Padding > PageSize || height + Padding > PageSize;
 
     private readonly record struct Painted(int Width, int Height, byte[] Rgba, bool Opaque, (int X, int Y, int Width, int Height) Visible);
 }

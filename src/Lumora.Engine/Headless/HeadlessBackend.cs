@@ -6,13 +6,13 @@ namespace Lumora.Platform;
 /// </summary>
 public sealed class HeadlessBackend : IPlatformBackend, IFrameObserver
 {
-    public ManualClock ManualClock { get; } = new();
+    public ManualClock ManualClock { get; private set; } = new();
 
     public IClock Clock => ManualClock;
 
-    public ScriptedPointer Pointer { get; } = new();
+    public ScriptedPointer Pointer { get; private set; } = new();
 
-    public RecordingAudioOutput RecordedAudio { get; } = new();
+    public RecordingAudioOutput RecordedAudio { get; private set; } = new();
 
     public IAudioOutput Audio => RecordedAudio;
 
@@ -27,4 +27,13 @@ public sealed class HeadlessBackend : IPlatformBackend, IFrameObserver
     public void SetTargetFps(int fps) => TargetFps = fps;
 
     public void FrameStarting(float dt) => ManualClock.Advance(dt);
+
+    /// <summary>Back to a new backend's state: the clock at its start, no scripted input, nothing heard.</summary>
+    public void Reset()
+    {
+        ManualClock = new();
+        Pointer = new();
+        RecordedAudio = new();
+        TargetFps = 60;
+    }
 }

@@ -16,6 +16,19 @@ public static class HeadlessRun
         return (host, backend);
     }
 
+    /// <summary>
+    /// Brings a host made by <see cref="Create"/> back to what <see cref="Create"/> would make with these saves and
+    /// this seed, backend included, so attempts played in turn on one host are each played as on a new one.
+    /// </summary>
+    public static void Reset(GameHost host, IPrefsStore? prefs = null, int seed = 1)
+    {
+        var backend = host.Backend as HeadlessBackend
+            ?? throw new InvalidOperationException("Only a host on the headless backend can be reset for another attempt.");
+        backend.Reset();
+        host.Reset(prefs ?? new MemoryPrefsStore(), new SeededRandom(seed));
+        host.RethrowErrors = true;
+    }
+
     public static void RunFrames(this GameHost host, int frames, float dt = FrameTime)
     {
         for (var i = 0; i < frames; i++)

@@ -16,29 +16,26 @@ public sealed class GameHost
 
     public const int ScreenHeight = 1280;
 
-    private readonly List<SceneNode> roots = new();
     [ThreadStatic]
     private static GameHost? current;
 
-    private List<Behaviour> pendingStart = new();
-    private List<Behaviour> startBatch = new();
-    private readonly List<Behaviour> destroyQueue = new();
-    private List<Behaviour?> updaters = new();
+    // Everything below is set by Begin, so a reset host and a new one start alike.
+    private List<SceneNode> roots = null!;
+    private List<Behaviour> pendingStart = null!;
+    private List<Behaviour> startBatch = null!;
+    private List<Behaviour> destroyQueue = null!;
+    private List<Behaviour?> updaters = null!;
     private int updaterHoles;
+
+    // Made once: pieces and effects are destroyed all game long.
+    private readonly Action<SceneNode> queueForDestroy;
 
     public GameHost(IPlatformBackend backend, IPrefsStore prefs, ResourceStore resources, IRandomSource random)
     {
         Backend = backend;
-        Prefs = prefs;
         Resources = resources;
-        Random = random;
-        Routines = new RoutineScheduler(this);
-        Tweens = new TweenManager(this);
-        Templates = new TemplateRegistry(this);
-        Scenes = new SceneLoader(this);
-        Physics = new Physics2D(this);
-        UiEvents = new UiEventSystem(this);
-        MakeCurrent();
+        queueForDestroy = QueueForDestroy;
+        Begin(prefs, random);
     }
 
     /// <summary>
@@ -49,33 +46,33 @@ public sealed class GameHost
     public static GameHost? Current => current;
 
     /// <summary>Class-wide values of the game, one set per host (see <see cref="HostLocal{T}"/>).</summary>
-    internal Dictionary<object, object> Locals { get; } = new();
+    internal Dictionary<object, object> Locals { get; private set; } = null!;
 
     public IPlatformBackend Backend { get; }
 
-    public IPrefsStore Prefs { get; }
+    public IPrefsStore Prefs { get; private set; } = null!;
 
     public ResourceStore Resources { get; }
 
-    public IRandomSource Random { get; set; }
+    public IRandomSource Random { get; set; } = null!;
 
     public IClock Clock => Backend.Clock;
 
-    public RoutineScheduler Routines { get; }
+    public RoutineScheduler Routines { get; private set; } = null!;
 
-    public TweenManager Tweens { get; }
+    public TweenManager Tweens { get; private set; } = null!;
 
-    public TemplateRegistry Templates { get; }
+    public TemplateRegistry Templates { get; private set; } = null!;
 
-    public SpriteRegistry Sprites { get; } = new();
+    public SpriteRegistry Sprites { get; private set; } = null!;
 
-    public SceneLoader Scenes { get; }
+    public SceneLoader Scenes { get; private set; } = null!;
 
-    public Physics2D Physics { get; }
+    public Physics2D Physics { get; private set; } = null!;
 
-    public UiEventSystem UiEvents { get; }
+    public UiEventSystem UiEvents { get; private set; } = null!;
 
-    public Input Input { get; } = new();
+    public Input Input { get; private set; } = null!;
 
     /// <summary>The game asked to end the program; the program's loop stops at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -104,6 +101,14 @@ public sealed class GameHost
 
     /// <summary>Makes this host the one that static game services reach on the calling thread.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// Brings the host back to what a new host on the same backend and resources would be, with these saves and
+    /// this random source: no scene, no routine, tween or pending hook, no class-wide value, no screen, template
+    /// or picture registered, time and frame at zero. The nodes of before are dropped without their last hooks,
+    /// as a host that is thrown away drops them. A tool that plays many attempts in turn uses it to keep one host.
+    /// </summary>
+    public void Reset(IPrefsStore prefs, IRandomSource random) => Begin(prefs, random);
 
     /// <summary>Makes <paramref name="node"/> a root of the live scene; its behaviours are created and enabled at once.</summary>
     public SceneNode AddRoot(SceneNode node)
@@ -190,14 +195,7 @@ public sealed class GameHost
             return;
         }
 
-        node.Walk(n =>
-        {
-            foreach (var b in n.Behaviours)
-            {
-                b.StopAllRoutines();
-                destroyQueue.Add(b);
-            }
-        });
+        node.Walk(queueForDestroy);
         if (node.Parent == null)
         {
             roots.Remove(node);
@@ -208,6 +206,17 @@ public sealed class GameHost
         }
 
         node.MarkDestroyed();
+    }
+
+    private void QueueForDestroy(SceneNode node)
+    {
+        // By index: the list is read through an interface, whose enumerator would be boxed.
+        var behaviours = node.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            behaviours[i].StopAllRoutines();
+            destroyQueue.Add(behaviours[i]);
+        }
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
@@ -277,6 +286,34 @@ public sealed class GameHost
             b.UpdateSlot = -1;
             updaterHoles++;
         }
+    }
+
+    private void Begin(IPrefsStore prefs, IRandomSource random)
+    {
+        Prefs = prefs;
+        Random = random;
+        roots = new();
+        pendingStart = new();
+        startBatch = new();
+        destroyQueue = new();
+        updaters = new();
+        updaterHoles = 0;
+        Locals = new();
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Templates = new TemplateRegistry(this);
+        Sprites = new SpriteRegistry();
+        Scenes = new SceneLoader(this);
+        Physics = new Physics2D(this);
+        UiEvents = new UiEventSystem(this);
+        Input = new Input();
+        QuitRequested = false;
+        MainCamera = null;
+        Time = 0;
+        DeltaTime = 0;
+        Frame = 0;
+        RethrowErrors = false;
+        MakeCurrent();
     }
 
     private void AddUpdater(Behaviour b)

@@ -22,4 +22,18 @@ public sealed class Level
     public AwardedSpecialCandyType awardedSpecialCandyType = AwardedSpecialCandyType.Striped;
     public int collectableChance;
     public Dictionary<BoosterType, bool> availableBoosters = new();
+
+    /// <summary>
+    /// A level of its own with the same values: play rewrites its record's cells, goals and number, so attempts
+    /// that start from one parsed file each play a copy and the file's record stays as it was read.
+    /// </summary>
+    public Level Copy()
+    {
+        var copy = (Level)MemberwiseClone();
+        copy.tiles = tiles.ConvertAll(t => t.Copy());
+        copy.goals = goals.ConvertAll(g => g.Copy());
+        copy.availableColors = new(availableColors);
+        copy.availableBoosters = new(availableBoosters, availableBoosters.Comparer);
+        return copy;
+    }
 }

@@ -10,6 +10,9 @@ public class LevelTile
 {
     public ElementType elementType = ElementType.None;
 
+    /// <summary>A record of its own with the same values (a cell's record holds only values).</summary>
+    public LevelTile Copy() => (LevelTile)MemberwiseClone();
+
     /// <summary>Ice or frozen: the piece on the cell cannot be moved by the player.</summary>
     [SuppressMessage("Style", "IDE1006", Justification = "Game vocabulary")]
     public bool isHardElement() => elementType is ElementType.Ice or ElementType.Frozen;

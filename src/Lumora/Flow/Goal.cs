@@ -4,4 +4,7 @@ namespace Lumora.Flow;
 public abstract class Goal
 {
     public abstract bool IsComplete(GameState state);
+
+    /// <summary>A goal of its own with the same values (a goal holds only values).</summary>
+    public Goal Copy() => (Goal)MemberwiseClone();
 }

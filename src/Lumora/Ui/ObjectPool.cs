@@ -13,6 +13,10 @@ public sealed class ObjectPool : Behaviour
     public Stack<SceneNode> instances = new();
     private readonly HashSet<SceneNode> stacked = new();
 
+    // Built before they were asked for and never woken, oldest first. They are handed out only when no returned
+    // instance is left, in the order they were built, just as instances built on the spot would be.
+    private readonly Queue<SceneNode> builtAhead = new();
+
     /// <summary>How many nodes this pool has made, for tests and tools.</summary>
     public int Created { get; private set; }
 
@@ -25,7 +29,7 @@ public sealed class ObjectPool : Behaviour
             node = instances.Pop();
             stacked.Remove(node);
         }
-        else
+        else if (!TakeBuiltAhead(out node))
         {
             node = CreateInstance();
         }
@@ -65,10 +69,50 @@ public sealed class ObjectPool : Behaviour
     public SceneNode CreateInstance()
     {
         var node = template.Build();
+        Adopt(node);
+        return node;
+    }
+
+    /// <summary>
+    /// Builds instances until the pool has made <paramref name="count"/>, at most <paramref name="budget"/> of them
+    /// now; they sleep until taken, so building one ahead wakes nothing. Returns how many it built.
+    /// </summary>
+    public int BuildAhead(int count, int budget)
+    {
+        var built = 0;
+        while (built < budget && Created < count)
+        {
+            var node = template.Build();
+            node.SetActive(false);
+            Adopt(node);
+            builtAhead.Enqueue(node);
+            built++;
+        }
+
+        // Room for every instance to come back without the stack or the set growing in play.
+        instances.EnsureCapacity(Created);
+        stacked.EnsureCapacity(Created);
+        return built;
+    }
+
+    private void Adopt(SceneNode node)
+    {
         node.AddBehaviour<PooledObject>(p => p.pool = this);
         node.SetParent(Node);
         Created++;
-        return node;
+    }
+
+    private bool TakeBuiltAhead(out SceneNode node)
+    {
+        while (builtAhead.TryDequeue(out node!))
+        {
+            if (!node.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     protected override void OnStart()
