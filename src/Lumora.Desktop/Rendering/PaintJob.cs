@@ -26,7 +26,8 @@ public sealed class PaintJob
         var all = Enumerable.Range(0, Sprites.Count);
         withText = all.Where(i => book.UsesText(Sprites[i].Name)).ToArray();
         var without = all.Where(i => !book.UsesText(Sprites[i].Name)).ToList();
-        first = Task.Run(() => Paint(book, Sprites, without, pictures));
+        // Half the cores: the window, the font and the GL driver need theirs while this paints.
+        first = Task.Run(() => Paint(book, Sprites, without, pictures, Math.Max(2, Environment.ProcessorCount / 2)));
     }
 
     /// <summary>The pictures to paint, each name once.</summary>
@@ -39,7 +40,7 @@ public sealed class PaintJob
         {
             packing ??= Task.Run(async () =>
             {
-                Paint(book, Sprites, withText, pictures);
+                Paint(book, Sprites, withText, pictures, -1);
                 await first;
                 return SpriteAtlas.Pack(Sprites, pictures);
             });
@@ -57,15 +58,15 @@ public sealed class PaintJob
     public static Picture[] PaintAll(ArtBook art, List<Sprite> sprites)
     {
         var painted = new Picture[sprites.Count];
-        Paint(art, sprites, Enumerable.Range(0, sprites.Count), painted);
+        Paint(art, sprites, Enumerable.Range(0, sprites.Count), painted, -1);
         return painted;
     }
 
-    private static void Paint(ArtBook art, List<Sprite> sprites, IEnumerable<int> which, Picture[] into)
+    private static void Paint(ArtBook art, List<Sprite> sprites, IEnumerable<int> which, Picture[] into, int cores)
     {
         // The largest first, so that no core is left with a background at the end.
         var order = which.OrderByDescending(i => sprites[i].Width * sprites[i].Height).ToArray();
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = cores }, i =>
         {
             var img = art.Paint(sprites[i]);
             var bytes = img.ToBytes();
