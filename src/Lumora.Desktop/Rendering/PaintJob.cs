@@ -11,7 +11,6 @@ namespace Lumora.Desktop.Rendering;
 /// </summary>
 public sealed class PaintJob
 {
-    private readonly ArtBook book;
     private readonly Picture[] pictures;
     private readonly int[] withText;
     private readonly Task first;
@@ -20,7 +19,7 @@ public sealed class PaintJob
 
     public PaintJob(ArtBook book, IEnumerable<Sprite> sprites)
     {
-        this.book = book;
+        Book = book;
         Sprites = sprites.DistinctBy(s => s.Name).ToList();
         pictures = new Picture[Sprites.Count];
         var all = Enumerable.Range(0, Sprites.Count);
@@ -29,6 +28,9 @@ public sealed class PaintJob
         // Half the cores: the window, the font and the GL driver need theirs while this paints.
         first = Task.Run(() => Paint(book, Sprites, without, pictures, Math.Max(2, Environment.ProcessorCount / 2)));
     }
+
+    /// <summary>The book the pictures are painted with.</summary>
+    public ArtBook Book { get; }
 
     /// <summary>The pictures to paint, each name once.</summary>
     public List<Sprite> Sprites { get; }
@@ -40,7 +42,7 @@ public sealed class PaintJob
         {
             packing ??= Task.Run(async () =>
             {
-                Paint(book, Sprites, withText, pictures, -1);
+                Paint(Book, Sprites, withText, pictures, -1);
                 await first;
                 return SpriteAtlas.Pack(Sprites, pictures);
             });
