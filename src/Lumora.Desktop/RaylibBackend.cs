@@ -50,14 +50,18 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
         // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose;
         // the key is worked out there too, off the way to the first frame.
+        // Without a cached atlas the pictures are painted from there on, while the window opens and the font loads;
+        // only the text-art waits for the font it is painted with.
         var logTo = Log.CurrentSink;
+        var book = new ArtBook(null);
         var reading = Task.Run(() =>
         {
             var old = Log.SetSink(logTo);
             try
             {
                 var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
-                return (Key: key, Cached: artCache.Load(key));
+                var cached = artCache.Load(key);
+                return (Key: key, Cached: cached, Job: cached == null ? new PaintJob(book, pictures) : null);
             }
             finally
             {
@@ -81,7 +85,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var (key, cached) = reading.Result;
+        var (key, cached, job) = reading.Result;
         if (cached == null)
         {
             // Painting takes a while: the window shows that it is loading. From the cache, the game's first frame comes as soon.
@@ -91,21 +95,28 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
+        TextArtFont? textFont = null;
+        ArtBook WithText()
+        {
+            textFont ??= TextArtFont.Load(GameFont.FilePath);
+            book.Text = textFont;
+            return book;
+        }
+
+        if (job != null)
+        {
+            // The text-art is painted while the game's own font is made.
+            WithText();
+            job.PaintText();
+        }
+
         font = GameFont.Load(sink, cached?.Font);
         PackedAtlas? fresh = null;
-        atlas = new SpriteAtlas(
-            () =>
-            {
-                font.LoadMaskFont();
-                return new ArtBook(font);
-            },
-            pictures,
-            sink.Upload,
-            cached,
-            painted => fresh = painted,
-            sink.Reserve);
+        atlas = new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
         artPages = cached?.Source as AtlasCache.FilePages;
-        font.ReleaseMaskFont();
+        // A page painted again later (its cache file gone) loads the text-art font afresh.
+        textFont?.Dispose();
+        textFont = null;
         var madeFont = font.TakeTexture();
         if (fresh != null || (cached != null && madeFont != null))
         {
@@ -313,7 +324,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         releasing?.Wait();
         artCache.Flush();
         audio.Dispose();
-        font.Dispose();
         if (hasCapture)
         {
             Raylib.UnloadRenderTexture(capture);
