@@ -29,12 +29,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private bool wasHeld;
     private bool shownFirstFrame;
     private bool collected;
-
-    /// <summary>Frames a screen draws before the driver's compiler code is let go: by then it has built what it shows.</summary>
-    private const int SettledFrames = 90;
-    private string? drawnScene;
-    private int framesOnScene;
-    private Task<(long Bytes, TimeSpan Elapsed)>? releasing;
     private int targetFps = 60;
     private double nextFrameAt;
 
@@ -263,21 +257,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.EndDrawing();
         LastPresentMs = drawWatch.Elapsed.TotalMilliseconds - LastBuildMs;
         shownFirstFrame = true;
-        if (!ReferenceEquals(host.Scenes.ActiveScene, drawnScene))
-        {
-            drawnScene = host.Scenes.ActiveScene;
-            framesOnScene = 0;
-        }
-
-        // On a worker: reading the process's map takes 15-25 ms, a frame or more.
-        if (++framesOnScene == SettledFrames && releasing == null)
-        {
-            releasing = Task.Run(() =>
-            {
-                var watch = Stopwatch.StartNew();
-                return (Bytes: CompilerPages.Release(), watch.Elapsed);
-            });
-        }
     }
 
     /// <summary>Runs of quads in the last frame: each is a draw of its own for the driver.</summary>
@@ -306,22 +285,11 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             NativeHeap.Trim();
         }
 
-        if (releasing is { IsCompleted: true } done)
-        {
-            releasing = null;
-            if (done.IsCompletedSuccessfully && done.Result.Bytes > 0)
-            {
-                Log.Debug($"Let go of the shader compiler's code ({done.Result.Bytes / (1024 * 1024)} MB mapped) in {done.Result.Elapsed.TotalMilliseconds:F1} ms.");
-            }
-        }
-
         audio.Update();
     }
 
     public void Dispose()
     {
-        // The compiler's library may go with the window: its pages must not be advised once something else can be mapped there.
-        releasing?.Wait();
         artCache.Flush();
         audio.Dispose();
         if (hasCapture)
