@@ -110,6 +110,17 @@ public sealed class GameHost
     /// </summary>
     public void Reset(IPrefsStore prefs, IRandomSource random) => Begin(prefs, random);
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> behaviours starting in one frame and stepped every frame, so that a
+    /// cascade that wakes many pooled objects at once grows no list.
+    /// </summary>
+    public void ReserveBehaviours(int count)
+    {
+        pendingStart.EnsureCapacity(count);
+        startBatch.EnsureCapacity(count);
+        updaters.EnsureCapacity(count);
+    }
+
     /// <summary>Makes <paramref name="node"/> a root of the live scene; its behaviours are created and enabled at once.</summary>
     public SceneNode AddRoot(SceneNode node)
     {

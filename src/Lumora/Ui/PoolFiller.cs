@@ -13,23 +13,31 @@ public sealed class PoolFiller : Behaviour
     /// <summary>Instances built per frame: a small share of a frame, so the goals popup never stutters.</summary>
     public const int PerFrame = 8;
 
-    // How many instances busy play on a fresh screen had of each kind at once, at most, in nine plays out of ten
-    // (300 moves and boosters, on a sample of every twelfth level). Pieces count beyond those the level starts with.
+    // About the most instances of each kind busy play had at once in nine screens out of ten (300 moves and
+    // boosters on every twelfth level), and what four busy screens of levels 1, 30, 41 and 56 needed. Pieces count
+    // beyond those the level starts with.
     private const int CandySpares = 12;
     private const int StripedSpares = 12;
-    private const int WrappedSpares = 20;
+    private const int WrappedSpares = 24;
     private const int ColorBombSpares = 4;
     private const int ChocolateSpares = 30;
     private const int FruitSpares = 3;
     private const int CandyExplosions = 24;
-    private const int StripedExplosions = 110;
+    private const int StripedExplosions = 120;
     private const int WrappedExplosions = 24;
     private const int ColorBombExplosions = 4;
     private const int SpawnParticles = 24;
-    private const int SoundPlayers = 106;
+    private const int SoundPlayers = 128;
+    private const int OverlayExplosions = 8;
+    private const int ChocolateExplosions = 24;
 
     // Tweens beside the falls of every cell: swaps, the display's counters and popups.
     private const int TweensBesideFalls = 32;
+
+    // Behaviours of the pieces and effects a colour bomb's combo wakes in one frame (each has several), and the
+    // routines that wait beside every sound player's.
+    private const int BehavioursAtOnce = 1024;
+    private const int RoutinesBesideSounds = 64;
 
     private static readonly HostLocal<bool> FillAheadLocal = new(true);
 
@@ -56,6 +64,8 @@ public sealed class PoolFiller : Behaviour
         next = 0;
         board.ReserveLandings();
         Host.Tweens.Reserve((board.level.width * board.level.height) + TweensBesideFalls);
+        Host.ReserveBehaviours(BehavioursAtOnce);
+        Host.Routines.Reserve(SoundPlayers + RoutinesBesideSounds);
         var tiles = board.tilePool;
         var fx = board.fxPool;
         var colors = board.level.availableColors;
@@ -68,6 +78,7 @@ public sealed class PoolFiller : Behaviour
         Add(fx.spawnParticles, SpawnParticles);
         if (SoundManager.instance is { } sounds)
         {
+            sounds.ReserveWaits();
             Add(sounds.soundPool, SoundPlayers);
         }
 
@@ -97,9 +108,11 @@ public sealed class PoolFiller : Behaviour
 
         AddIfUsed(tiles.frozenPool, fx.forzenExplosion);
         AddIfUsed(tiles.marshmallowPool, fx.marshmallowExplosion);
-        if (AddIfUsed(tiles.chocolatePool, fx.chocolateExplosion))
+        if (tiles.chocolatePool.Created > 0)
         {
+            // Chocolate grows: its effect is wanted for more than the level starts with.
             Add(tiles.chocolatePool, ChocolateSpares, ahead: true);
+            Add(fx.chocolateExplosion, ChocolateExplosions);
         }
 
         if (board.level.collectableChance > 0 || tiles.cherryPool.Created + tiles.watermelonPool.Created > 0)
@@ -141,7 +154,7 @@ public sealed class PoolFiller : Behaviour
 
     private void Add(ObjectPool pool, int count, bool ahead = false) => plan.Add((pool, ahead ? pool.Created + count : count));
 
-    /// <summary>Plans the effect of an overlay or block the level starts with: a third as many as there are of it, as busy play had.</summary>
+    /// <summary>Plans the effect of an overlay or block the level starts with: for half as many as there are of it, and at least a few, as busy play had.</summary>
     private bool AddIfUsed(ObjectPool pieces, ObjectPool effect)
     {
         if (pieces.Created == 0)
@@ -149,7 +162,7 @@ public sealed class PoolFiller : Behaviour
             return false;
         }
 
-        Add(effect, (pieces.Created + 2) / 3);
+        Add(effect, Math.Max(OverlayExplosions, (pieces.Created + 1) / 2));
         return true;
     }
 }

@@ -52,7 +52,7 @@ public class PoolAndSoundTests
     }
 
     [Fact]
-    public void Instances_built_ahead_sleep_until_taken_and_come_out_in_the_order_built_after_returned_ones()
+    public void Instances_built_ahead_stay_out_of_the_scene_until_taken_and_come_out_in_the_order_built_after_returned_ones()
     {
         var (host, _) = HeadlessRun.Create();
         var hooks = new List<string>();
@@ -70,16 +70,17 @@ public class PoolAndSoundTests
         Assert.Equal(0, pool.BuildAhead(count: 3, budget: 5));
         host.RunFrames(2);
         Assert.Empty(hooks);
-        Assert.All(node.Children, c => Assert.False(c.ActiveSelf));
+        Assert.Empty(node.Children);
 
         var first = pool.GetObject();
         Assert.Equal("thing0", first.Name);
         Assert.Equal(["create thing0", "enable thing0"], hooks);
         pool.ReturnObject(first);
         Assert.Same(first, pool.GetObject());
-        node.Children[2].Destroy();
         Assert.Equal("thing1", pool.GetObject().Name);
+        Assert.Equal("thing2", pool.GetObject().Name);
         Assert.Equal("thing3", pool.GetObject().Name);
+        Assert.Equal(["thing0", "thing1", "thing2", "thing3"], node.Children.Select(c => c.Name));
         Assert.Equal(4, pool.Created);
     }
 
