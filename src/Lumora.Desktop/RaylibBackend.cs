@@ -29,6 +29,12 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private bool wasHeld;
     private bool shownFirstFrame;
     private bool collected;
+
+    /// <summary>Frames a screen draws before the pictures it has not drawn are unloaded: by then it shows all it opens with.</summary>
+    private const int SettledFrames = 90;
+    private string? drawnScene;
+    private int framesOnScene;
+    private int sceneFrame;
     private int targetFps = 60;
     private double nextFrameAt;
 
@@ -120,6 +126,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             store.Font = madeFont ?? cached?.Font;
             artCache.SaveInBackground(key, store);
         }
+
+        // The atlas keeps the painter for late pictures, and with it every local the painter's closure shares:
+        // the painted pages (30 MB) must not be one of them once saved.
+        fresh = null;
 
         renderer = new FrameRenderer(atlas, font);
         ArtTime = watch.Elapsed;
@@ -259,6 +269,19 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.EndDrawing();
         LastPresentMs = drawWatch.Elapsed.TotalMilliseconds - LastBuildMs;
         shownFirstFrame = true;
+        if (!ReferenceEquals(host.Scenes.ActiveScene, drawnScene))
+        {
+            drawnScene = host.Scenes.ActiveScene;
+            framesOnScene = 0;
+            sceneFrame = sink.Frame - 1;
+        }
+
+        // What the screens before drew and this one does not (home's background on the map) comes back from the art
+        // cache if it is drawn again.
+        if (++framesOnScene == SettledFrames && sink.Unused(sceneFrame) is > 0 and var unused)
+        {
+            Log.Debug($"Unloaded {unused / 1024} KB of pictures this screen does not draw.");
+        }
     }
 
     /// <summary>Runs of quads in the last frame: each is a draw of its own for the driver.</summary>
@@ -283,11 +306,21 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             // Pages no screen has drawn yet are read again from the cache file when one does.
             artPages?.Release();
             artPages = null;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.Trim();
+            CollectDead();
+        }
+        else if (collected && artCache.SaveFinished())
+        {
+            // The painted atlas was still being written at the first collection (a start that painted).
+            CollectDead();
         }
 
         audio.Update();
+    }
+
+    private static void CollectDead()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     public void Dispose()
