@@ -38,13 +38,13 @@ public class WindowTests(ITestOutputHelper output)
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
             string[] args = [ProgramPath(), "--level", level.ToString(), "--seed", "5", "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
-            var (code, log) = RunOnFreshScreen(xvfb, args);
+            var (code, log) = RunOnFreshScreen(xvfb, args, Path.Combine(dir.FullName, "cache"));
             if (code != 0 && LostTheDisplay(log))
             {
                 // A virtual screen can reset under a loaded machine; one more try on a new one tells that from a real fault.
                 output.WriteLine(log);
                 output.WriteLine("The display could not be opened; trying once more on a fresh virtual screen.");
-                (code, log) = RunOnFreshScreen(xvfb, args);
+                (code, log) = RunOnFreshScreen(xvfb, args, Path.Combine(dir.FullName, "cache"));
                 Assert.False(code != 0 && LostTheDisplay(log), $"the window could not open its display twice, each on a fresh virtual screen:\n{log}");
             }
 
@@ -85,7 +85,7 @@ public class WindowTests(ITestOutputHelper output)
             {
                 var shot = Path.Combine(dir.FullName, name + ".png");
                 string[] args = [ProgramPath(), "--seed", "5", "--frames", "400", "--verbose", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, name), .. more];
-                var (code, log) = RunOnFreshScreen(xvfb, args);
+                var (code, log) = RunOnFreshScreen(xvfb, args, Path.Combine(dir.FullName, "cache"));
                 output.WriteLine(log);
                 Assert.True(code == 0 && File.Exists(shot), $"the program exited with {code}:\n{log}");
                 if (more.Length > 0)
@@ -121,10 +121,14 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args)
+    /// <summary>
+    /// The game on a screen of its own, with the art cache in <paramref name="cacheHome"/>: the user's cache is shared
+    /// by every build on the machine, and another build's start paints over it at any moment.
+    /// </summary>
+    private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args, string cacheHome)
     {
         using var screen = VirtualScreen.Start(xvfb);
-        return Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120));
+        return Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120), cacheHome);
     }
 
     private static bool LostTheDisplay(string log) =>
@@ -219,10 +223,11 @@ public class WindowTests(ITestOutputHelper output)
             .Select(d => Path.Combine(d, name))
             .FirstOrDefault(File.Exists);
 
-    private static (int Code, string Log) Run(string file, string[] args, string display, TimeSpan timeout)
+    private static (int Code, string Log) Run(string file, string[] args, string display, TimeSpan timeout, string cacheHome)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         info.Environment["DISPLAY"] = display;
+        info.Environment["XDG_CACHE_HOME"] = cacheHome;
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
