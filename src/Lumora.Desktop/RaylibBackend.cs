@@ -29,6 +29,12 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private bool wasHeld;
     private bool shownFirstFrame;
     private bool collected;
+
+    /// <summary>Frames a screen draws before the pictures it has not drawn are unloaded: by then it shows all it opens with.</summary>
+    private const int SettledFrames = 90;
+    private string? drawnScene;
+    private int framesOnScene;
+    private int sceneFrame;
     private int targetFps = 60;
     private double nextFrameAt;
 
@@ -44,14 +50,18 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
         // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose;
         // the key is worked out there too, off the way to the first frame.
+        // Without a cached atlas the pictures are painted from there on, while the window opens and the font loads;
+        // only the text-art waits for the font it is painted with.
         var logTo = Log.CurrentSink;
+        var book = new ArtBook(null);
         var reading = Task.Run(() =>
         {
             var old = Log.SetSink(logTo);
             try
             {
                 var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
-                return (Key: key, Cached: artCache.Load(key));
+                var cached = artCache.Load(key);
+                return (Key: key, Cached: cached, Job: cached == null ? new PaintJob(book, pictures) : null);
             }
             finally
             {
@@ -75,7 +85,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var (key, cached) = reading.Result;
+        var (key, cached, job) = reading.Result;
         if (cached == null)
         {
             // Painting takes a while: the window shows that it is loading. From the cache, the game's first frame comes as soon.
@@ -85,21 +95,28 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
+        TextArtFont? textFont = null;
+        ArtBook WithText()
+        {
+            textFont ??= TextArtFont.Load(GameFont.FilePath);
+            book.Text = textFont;
+            return book;
+        }
+
+        if (job != null)
+        {
+            // The text-art is painted while the game's own font is made.
+            WithText();
+            job.PaintText();
+        }
+
         font = GameFont.Load(sink, cached?.Font);
         PackedAtlas? fresh = null;
-        atlas = new SpriteAtlas(
-            () =>
-            {
-                font.LoadMaskFont();
-                return new ArtBook(font);
-            },
-            pictures,
-            sink.Upload,
-            cached,
-            painted => fresh = painted,
-            sink.Reserve);
+        atlas = new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
         artPages = cached?.Source as AtlasCache.FilePages;
-        font.ReleaseMaskFont();
+        // A page painted again later (its cache file gone) loads the text-art font afresh.
+        textFont?.Dispose();
+        textFont = null;
         var madeFont = font.TakeTexture();
         if (fresh != null || (cached != null && madeFont != null))
         {
@@ -107,6 +124,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             store.Font = madeFont ?? cached?.Font;
             artCache.SaveInBackground(key, store);
         }
+
+        // The atlas keeps the painter for late pictures, and with it every local the painter's closure shares:
+        // the painted pages (30 MB) must not be one of them once saved.
+        fresh = null;
 
         renderer = new FrameRenderer(atlas, font);
         ArtTime = watch.Elapsed;
@@ -246,6 +267,19 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.EndDrawing();
         LastPresentMs = drawWatch.Elapsed.TotalMilliseconds - LastBuildMs;
         shownFirstFrame = true;
+        if (!ReferenceEquals(host.Scenes.ActiveScene, drawnScene))
+        {
+            drawnScene = host.Scenes.ActiveScene;
+            framesOnScene = 0;
+            sceneFrame = sink.Frame - 1;
+        }
+
+        // What the screens before drew and this one does not (home's background on the map) comes back from the art
+        // cache if it is drawn again.
+        if (++framesOnScene == SettledFrames && sink.Unused(sceneFrame) is > 0 and var unused)
+        {
+            Log.Debug($"Unloaded {unused / 1024} KB of pictures this screen does not draw.");
+        }
     }
 
     /// <summary>Runs of quads in the last frame: each is a draw of its own for the driver.</summary>
@@ -270,18 +304,27 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             // Pages no screen has drawn yet are read again from the cache file when one does.
             artPages?.Release();
             artPages = null;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.Trim();
+            CollectDead();
+        }
+        else if (collected && artCache.SaveFinished())
+        {
+            // The painted atlas was still being written at the first collection (a start that painted).
+            CollectDead();
         }
 
         audio.Update();
+    }
+
+    private static void CollectDead()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     public void Dispose()
     {
         artCache.Flush();
         audio.Dispose();
-        font.Dispose();
         if (hasCapture)
         {
             Raylib.UnloadRenderTexture(capture);

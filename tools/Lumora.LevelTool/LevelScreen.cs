@@ -68,6 +68,8 @@ public sealed class LevelScreen
         var (host, backend) = stage?.Next(resources, seed) ?? HeadlessRun.Create(resources, new MemoryPrefsStore(), seed);
         ListShuffle.Seed(seed);
         LumoraGame.Install(host);
+        // Thousands of screens are opened and none is drawn: building the pools ahead would cost more than it saves.
+        PoolFiller.FillAhead = false;
         var level = parsed.Copy();
         LumoraGame.StartLevel(host, level);
         // The screen is looked for until it is found, not on every frame of the wait.

@@ -8,6 +8,7 @@ namespace Lumora.Desktop.Art;
 public sealed class ArtBook
 {
     private readonly Dictionary<string, Action<PixelImage>> painters = new(StringComparer.Ordinal);
+    private readonly HashSet<string> textual = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Where a round picture's texels that are not fully transparent lie: between these distances from its centre, as
@@ -20,8 +21,10 @@ public sealed class ArtBook
         _ => null,
     };
 
+    /// <summary>A book whose text-art is drawn with <paramref name="text"/> (or, without it, falls back to a plain ribbon).</summary>
     public ArtBook(ITextMasker? text)
     {
+        Text = text;
         for (var c = 0; c < GameSprites.ColorNames.Length; c++)
         {
             var color = c;
@@ -64,7 +67,7 @@ public sealed class ArtBook
         painters["background_map"] = img => UiArt.Background(img, Rgb(0x7FD6FF), Rgb(0x6FD08C), Rgb(0xFFFFFF), 2);
         painters["background_game"] = img => UiArt.Background(img, Rgb(0x4B2C8F), Rgb(0x1E1446), Rgb(0xC9A7FF), 3);
         painters["board_frame"] = UiArt.BoardFrame;
-        painters["logo"] = img => UiArt.Word(img, text, "Lumora", Rgb(0xFFE36B), Rgb(0xFF6FA8), Rgb(0xA3145C));
+        Textual("logo", img => UiArt.Word(img, Text, "Lumora", Rgb(0xFFE36B), Rgb(0xFF6FA8), Rgb(0xA3145C)));
         painters["panel"] = img => UiArt.Panel(img, Rgb(0xF25C9A), 44);
         painters["panel_small"] = img => UiArt.Panel(img, Rgb(0x8E5BD8), 40);
         painters["hud_panel"] = UiArt.HudPanel;
@@ -110,8 +113,8 @@ public sealed class ArtBook
         painters["progress_cap"] = UiArt.ProgressFill;
         painters["tick"] = UiArt.Tick;
         painters["cross"] = UiArt.Cross;
-        painters["badge_popular"] = img => UiArt.Badge(img, Rgb(0xF2569A), text, "Popular");
-        painters["badge_best"] = img => UiArt.Badge(img, Rgb(0x3CC65A), text, "Best");
+        Textual("badge_popular", img => UiArt.Badge(img, Rgb(0xF2569A), Text, "Popular"));
+        Textual("badge_best", img => UiArt.Badge(img, Rgb(0x3CC65A), Text, "Best"));
         foreach (var level in new[] { "level_current", "level_played", "level_locked" })
         {
             painters[level] = img => UiArt.LevelButton(img, level);
@@ -120,9 +123,9 @@ public sealed class ArtBook
         painters["level_shine"] = UiArt.Shine;
         painters["map_path_dot"] = UiArt.PathDot;
         painters["cloud"] = UiArt.Cloud;
-        painters["compliment_good"] = img => UiArt.Word(img, text, "Good", Rgb(0x9DF06B), Rgb(0x1FA34A), Rgb(0x0E5A2A));
-        painters["compliment_super"] = img => UiArt.Word(img, text, "Super", Rgb(0x9FE3FF), Rgb(0x2E7BF0), Rgb(0x163A8A));
-        painters["compliment_yummy"] = img => UiArt.Word(img, text, "Yummy", Rgb(0xFFE36B), Rgb(0xFF5FA2), Rgb(0x9C1F52));
+        Textual("compliment_good", img => UiArt.Word(img, Text, "Good", Rgb(0x9DF06B), Rgb(0x1FA34A), Rgb(0x0E5A2A)));
+        Textual("compliment_super", img => UiArt.Word(img, Text, "Super", Rgb(0x9FE3FF), Rgb(0x2E7BF0), Rgb(0x163A8A)));
+        Textual("compliment_yummy", img => UiArt.Word(img, Text, "Yummy", Rgb(0xFFE36B), Rgb(0xFF5FA2), Rgb(0x9C1F52)));
         painters["girl_character"] = UiArt.GirlCharacter;
         painters["toggle_on"] = img => UiArt.Toggle(img, on: true);
         painters["toggle_off"] = img => UiArt.Toggle(img, on: false);
@@ -130,8 +133,14 @@ public sealed class ArtBook
         painters["slider_knob"] = UiArt.SliderKnob;
     }
 
+    /// <summary>What text-art is painted with; it may be set once the font for it is loaded, before any text-art is painted.</summary>
+    public ITextMasker? Text { get; set; }
+
     /// <summary>Whether the name has art of its own (otherwise it is painted from its kind and tint).</summary>
     public bool HasPainter(string name) => painters.ContainsKey(name);
+
+    /// <summary>Whether the picture is text-art, painted with <see cref="Text"/>.</summary>
+    public bool UsesText(string name) => textual.Contains(name);
 
     /// <summary>Paints a sprite at its pixel size times <paramref name="scale"/>; never throws for an unknown name.</summary>
     public PixelImage Paint(Sprite sprite, float scale = 1f)
@@ -157,5 +166,11 @@ public sealed class ArtBook
         }
 
         return img;
+    }
+
+    private void Textual(string name, Action<PixelImage> painter)
+    {
+        painters[name] = painter;
+        textual.Add(name);
     }
 }

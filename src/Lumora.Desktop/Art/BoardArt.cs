@@ -158,7 +158,10 @@ public static class BoardArt
             1.2f);
     }
 
-    /// <summary>A beam: a white core fading to glow across its width, and fading out at its two ends.</summary>
+    /// <summary>
+    /// A beam: a white core fading to glow across its width, and fading out at its two ends. The glow dies out well
+    /// inside the picture's edges, so the clear rows there are not drawn at all.
+    /// </summary>
     public static void Beam(PixelImage img, bool horizontal)
     {
         var across = horizontal ? img.Height : img.Width;
@@ -169,7 +172,7 @@ public static class BoardArt
             var b = horizontal ? x : y;
             var t = MathF.Abs((a / across) - 0.5f) * 2f;
             var ends = Math.Clamp(MathF.Min(b, along - b) / (along * 0.08f), 0f, 1f);
-            var glow = MathF.Exp(-t * t * 6f) * 0.75f;
+            var glow = MathF.Exp(-t * t * 11f) * 0.75f;
             var core = t < 0.22f ? 1f : MathF.Max(0f, 1f - ((t - 0.22f) * 6f));
             return new Color(1f, 1f, 1f, MathF.Min(1f, glow + core) * ends);
         });

@@ -46,10 +46,13 @@ public sealed class PixelImage
     public void Fill(Sdf shape, Paint paint, float soft, float x0, float y0, float x1, float y1)
     {
         soft = MathF.Max(soft, 0.01f);
-        var i0 = Math.Clamp((int)MathF.Floor(x0), 0, Width);
-        var i1 = Math.Clamp((int)MathF.Ceiling(x1), 0, Width);
-        var j0 = Math.Clamp((int)MathF.Floor(y0), 0, Height);
-        var j1 = Math.Clamp((int)MathF.Ceiling(y1), 0, Height);
+        // A pixel is touched only where the distance is below half the edge's width; the shape's own box of that
+        // (with room for rounding) leaves out pixels that would come out untouched anyway.
+        var reach = ShapeBox.Of(shape, soft / 2f).Grow(2f);
+        var i0 = ToPixel(MathF.Floor(MathF.Max(x0, reach.X0)), Width);
+        var i1 = ToPixel(MathF.Ceiling(MathF.Min(x1, reach.X1)), Width);
+        var j0 = ToPixel(MathF.Floor(MathF.Max(y0, reach.Y0)), Height);
+        var j1 = ToPixel(MathF.Ceiling(MathF.Min(y1, reach.Y1)), Height);
         if (i1 <= i0 || j1 <= j0)
         {
             return;
@@ -185,6 +188,8 @@ public sealed class PixelImage
 
         return true;
     }
+
+    private static int ToPixel(float edge, int size) => (int)Math.Clamp(edge, 0f, size);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Coverage(float d, float soft)

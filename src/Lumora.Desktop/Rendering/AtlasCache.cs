@@ -108,6 +108,18 @@ public sealed class AtlasCache(string file)
         saving = null;
     }
 
+    /// <summary>Whether a background save has finished since the last call; the atlas it wrote is let go then.</summary>
+    public bool SaveFinished()
+    {
+        if (saving is not { IsCompleted: true })
+        {
+            return false;
+        }
+
+        saving = null;
+        return true;
+    }
+
     public void Save(byte[] key, PackedAtlas atlas)
     {
         var temp = File + ".tmp-" + Environment.ProcessId;

@@ -1,11 +1,10 @@
-using Lumora.Desktop.Art;
 using Lumora.Platform;
 using Raylib_cs;
 
 namespace Lumora.Desktop.Rendering;
 
 /// <summary>The game's one TTF font, loaded large with mipmaps so that text stays crisp at every size.</summary>
-public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
+public sealed unsafe class GameFont : IGlyphSource
 {
     public const string FontFile = "Assets/Fonts/Comfortaa-Bold.ttf";
 
@@ -15,25 +14,19 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
     /// </summary>
     private const string Extra = "…×–—’‘“”•é\u00a0¢£¥€₹₩₽₺₴₫₱";
     private readonly Dictionary<char, Glyph> glyphs = new();
-    private readonly Lock maskLock = new();
-    private Font? maskFont;
 
     /// <summary>The finished glyph texture and glyphs this start made, for the art cache (null when they came from it).</summary>
     private PackedAtlas.FontTexture? made;
 
-    private GameFont(float baseSize, string source, bool fromFile)
+    private GameFont(float baseSize, string source)
     {
         BaseSize = baseSize;
         Source = source;
-        FromFile = fromFile;
     }
 
     public float BaseSize { get; }
 
     public string Source { get; }
-
-    /// <summary>Whether the glyphs are the font file's (else raylib's built-in font).</summary>
-    private bool FromFile { get; }
 
     /// <summary>The font file next to the program.</summary>
     public static string FilePath => Path.Combine(AppContext.BaseDirectory, FontFile);
@@ -61,7 +54,7 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
 
         if (cached != null)
         {
-            var fromCache = new GameFont(cached.BaseSize, path, true);
+            var fromCache = new GameFont(cached.BaseSize, path);
             fromCache.Use(sink, Upload(cached.Page), cached.Glyphs);
             return fromCache;
         }
@@ -74,24 +67,27 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
             return BuiltIn(sink);
         }
 
-        var result = new GameFont(f.BaseSize, path, true);
+        var result = new GameFont(f.BaseSize, path);
         var tex = Premultiplied(f.Texture);
         var shapes = Shapes(f, tex);
-        result.Use(sink, tex, shapes);
         // What is drawn from now on is the premultiplied copy and the glyphs taken from the font.
         Raylib.UnloadFont(f);
         if (GlReadback.MipChain(tex) is { } page)
         {
             result.made = new PackedAtlas.FontTexture(page, result.BaseSize, shapes);
+            // Drawn from the very levels a start from the cache gets, in the same form.
+            Raylib.UnloadTexture(tex);
+            tex = Upload(page);
         }
 
+        result.Use(sink, tex, shapes);
         return result;
     }
 
     private static GameFont BuiltIn(RaylibSink sink)
     {
         var f = Raylib.GetFontDefault();
-        var result = new GameFont(f.BaseSize, "built-in", false);
+        var result = new GameFont(f.BaseSize, "built-in");
         result.Use(sink, Premultiplied(f.Texture), Shapes(f, f.Texture));
         return result;
     }
@@ -104,75 +100,6 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
         }
 
         return glyphs.TryGetValue('?', out glyph);
-    }
-
-    /// <summary>A coverage mask of a word for text-art, from a larger copy of the font.</summary>
-    public TextMask? Render(string text)
-    {
-        if (maskFont is not { } f)
-        {
-            return null;
-        }
-
-        // Pictures are painted on every core, but raylib's text drawing keeps shared state: one word at a time.
-        lock (maskLock)
-        {
-            return RenderMask(f, text);
-        }
-    }
-
-    private static TextMask? RenderMask(Font f, string text)
-    {
-        var img = Raylib.ImageTextEx(f, text, f.BaseSize, 2f, Raylib_cs.Color.White);
-        if (img.Width <= 0 || img.Height <= 0)
-        {
-            Raylib.UnloadImage(img);
-            return null;
-        }
-
-        var colors = Raylib.LoadImageColors(img);
-        var alpha = new float[img.Width * img.Height];
-        for (var k = 0; k < alpha.Length; k++)
-        {
-            alpha[k] = colors[k].A / 255f;
-        }
-
-        var mask = new TextMask(img.Width, img.Height, alpha);
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(img);
-        return mask;
-    }
-
-    /// <summary>Lets go of the large copy used for text-art once the art is painted.</summary>
-    public void ReleaseMaskFont()
-    {
-        if (maskFont is { } f)
-        {
-            Raylib.UnloadFont(f);
-            maskFont = null;
-        }
-    }
-
-    /// <summary>The glyph texture is the sink's, unloaded with its others.</summary>
-    public void Dispose() => ReleaseMaskFont();
-
-    /// <summary>
-    /// Loads the larger copy of the font that text-art is painted from. Only a start that paints needs it, so it
-    /// is not loaded with the font itself; it uploads a texture, so it is called on the window's thread.
-    /// </summary>
-    public void LoadMaskFont()
-    {
-        if (maskFont != null || !FromFile || !File.Exists(Source))
-        {
-            return;
-        }
-
-        var codepoints = Enumerable.Range(32, 95).ToArray();
-        var f = Raylib.LoadFontEx(Source, 160, codepoints, codepoints.Length);
-        if (f.GlyphCount > 0)
-        {
-            maskFont = f;
-        }
     }
 
     /// <summary>Each glyph of a raylib font as a box on <paramref name="tex"/> (the font's texture or a copy of the same size).</summary>
@@ -210,13 +137,50 @@ public sealed unsafe class GameFont : IGlyphSource, ITextMasker, IDisposable
         }
     }
 
+    /// <summary>The glyph levels, one byte a texel when they are white (every channel equal to alpha), as they are.</summary>
     private static Texture2D Upload(PackedAtlas.Page page)
     {
+        if (TextureSwizzle.Available && AlphaOf(page.Pixels.Span) is { } alpha)
+        {
+            using (alpha)
+            {
+                using var pin = alpha.Memory.Pin();
+                var image = new Image { Data = pin.Pointer, Width = page.Width, Height = page.Height, Mipmaps = page.Mipmaps, Format = PixelFormat.UncompressedGrayscale };
+                var tex = Raylib.LoadTextureFromImage(image);
+                if (tex.Id != 0)
+                {
+                    TextureSwizzle.RedEverywhere(tex);
+                    return tex;
+                }
+            }
+        }
+
         fixed (byte* p = page.Pixels.Span)
         {
             var image = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = page.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(image);
         }
+    }
+
+    /// <summary>Each texel's alpha, or null when some texel's colour differs from it.</summary>
+    private static NativeBytes? AlphaOf(ReadOnlySpan<byte> rgba)
+    {
+        var alpha = new NativeBytes(rgba.Length / 4);
+        var a = alpha.GetSpan();
+        for (var i = 0; i < a.Length; i++)
+        {
+            var k = i * 4;
+            var v = rgba[k + 3];
+            if (rgba[k] != v || rgba[k + 1] != v || rgba[k + 2] != v)
+            {
+                ((IDisposable)alpha).Dispose();
+                return null;
+            }
+
+            a[i] = v;
+        }
+
+        return alpha;
     }
 
     private static Texture2D Premultiplied(Texture2D source)

@@ -15,6 +15,13 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 
     /// <summary>For each texture not yet on the GPU, where its bytes come from when it is first drawn.</summary>
     private readonly List<Func<IMemoryOwner<byte>>?> pending = new();
+
+    /// <summary>For each texture that can be had again once unloaded, where its bytes come from.</summary>
+    private readonly List<Func<IMemoryOwner<byte>>?> sources = new();
+
+    /// <summary>The frame each texture was last drawn in.</summary>
+    private readonly List<int> drawnIn = new();
+    private int frame;
     private readonly Stack<(int X, int Y, int W, int H)> clips = new();
     private int openTexture = -1;
     private bool blendOff;
@@ -117,6 +124,8 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
     {
         textures.Add(texture);
         pending.Add(null);
+        sources.Add(null);
+        drawnIn.Add(frame);
         return textures.Count - 1;
     }
 
@@ -128,6 +137,7 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
     {
         var id = Add(new Texture2D { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         pending[id] = rgba;
+        sources[id] = rgba;
         return id;
     }
 
@@ -176,6 +186,8 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 
         textures.Clear();
         pending.Clear();
+        sources.Clear();
+        drawnIn.Clear();
         DropLayer();
     }
 
@@ -248,6 +260,7 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
         {
             Flush();
             LoadPending(texture);
+            drawnIn[texture] = frame;
             Rlgl.SetTexture(textures[texture].Id);
             Rlgl.Begin((int)DrawMode.Quads);
             openTexture = texture;
@@ -273,9 +286,37 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
     /// <summary>Runs of quads the last frame began (each a change of texture, blending or clip), for the benchmark's report.</summary>
     public int LastFrameRuns { get; private set; }
 
+    /// <summary>Frames ended so far.</summary>
+    public int Frame => frame;
+
+    /// <summary>
+    /// Unloads every texture that can be had again and has not been drawn since frame <paramref name="since"/> (a
+    /// screen's first): it is loaded again from its source when next drawn. Returns the bytes let go.
+    /// </summary>
+    public long Unused(int since)
+    {
+        long freed = 0;
+        for (var t = 0; t < textures.Count; t++)
+        {
+            if (sources[t] is not { } source || pending[t] != null || drawnIn[t] >= since || textures[t].Id == 0)
+            {
+                continue;
+            }
+
+            var tex = textures[t];
+            Raylib.UnloadTexture(tex);
+            textures[t] = new Texture2D { Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            pending[t] = source;
+            freed += (long)tex.Width * tex.Height * 4;
+        }
+
+        return freed;
+    }
+
     /// <summary>Ends the frame's drawing with blending back on, as raylib expects it.</summary>
     public void EndFrame()
     {
+        frame++;
         Flush();
         LastFrameRuns = runs;
         runs = 0;

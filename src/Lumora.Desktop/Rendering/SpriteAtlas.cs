@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lumora.Desktop.Art;
@@ -25,6 +24,14 @@ public sealed class SpriteAtlas : ISpriteLookup
 {
     public const int PageSize = 2048;
     private const int Padding = 3;
+
+    /// <summary>
+    /// A picture this large (in texels, or this long on a side) gets a texture of its own, exactly its size: a
+    /// screen then holds only the big pictures it draws (a background, a panel), not the pages they would share
+    /// with others' big pictures.
+    /// </summary>
+    public const int OwnTextureTexels = 128 * 1024;
+    public const int OwnTextureSide = 1024;
     private readonly Lazy<ArtBook> art;
     private readonly TextureUpload upload;
     private readonly Dictionary<string, TextureRegion> regions = new(StringComparer.Ordinal);
@@ -36,13 +43,14 @@ public sealed class SpriteAtlas : ISpriteLookup
     /// is needed) and hands the packed result to <paramref name="painted"/>; each page goes to <paramref name="upload"/>.
     /// With <paramref name="reserve"/> and the cached atlas's <see cref="PackedAtlas.Source"/>, a cached page goes to the
     /// GPU only when first drawn (a screen uses few of them), read again from the source, or painted when the source
-    /// no longer has it.
+    /// no longer has it. With <paramref name="job"/> (painting started earlier, of these same sprites) the pictures are
+    /// taken from it when painting is needed.
     /// </summary>
-    public SpriteAtlas(Func<ArtBook> art, IEnumerable<Sprite> sprites, TextureUpload upload, PackedAtlas? cached = null, Action<PackedAtlas>? painted = null, TextureReserve? reserve = null)
+    public SpriteAtlas(Func<ArtBook> art, IEnumerable<Sprite> sprites, TextureUpload upload, PackedAtlas? cached = null, Action<PackedAtlas>? painted = null, TextureReserve? reserve = null, PaintJob? job = null)
     {
         this.art = new Lazy<ArtBook>(art, LazyThreadSafetyMode.None);
         this.upload = upload;
-        var list = sprites.DistinctBy(s => s.Name).ToList();
+        var list = job?.Sprites ?? sprites.DistinctBy(s => s.Name).ToList();
         var watch = Stopwatch.StartNew();
         var packed = cached;
         if (packed != null)
@@ -57,7 +65,7 @@ public sealed class SpriteAtlas : ISpriteLookup
         FromCache = packed != null;
         if (packed == null)
         {
-            packed = Pack(list, PaintAll(this.art.Value, list));
+            packed = job?.Result() ?? Pack(list, PaintJob.PaintAll(this.art.Value, list));
             painted?.Invoke(packed);
         }
 
@@ -213,7 +221,7 @@ public sealed class SpriteAtlas : ISpriteLookup
         Log.Debug($"A page of the art cache could not be read again; painting its {entries.Count} pictures.");
         var byName = sprites.ToDictionary(s => s.Name, StringComparer.Ordinal);
         var onPage = entries.Where(e => byName.ContainsKey(e.Name)).ToList();
-        var images = PaintAll(art.Value, onPage.Select(e => byName[e.Name]).ToList());
+        var images = PaintJob.PaintAll(art.Value, onPage.Select(e => byName[e.Name]).ToList());
         var page = new byte[width * height * 4];
         for (var k = 0; k < onPage.Count; k++)
         {
@@ -227,7 +235,7 @@ public sealed class SpriteAtlas : ISpriteLookup
         return page;
     }
 
-    private static void Blit(byte[] page, int pageWidth, Painted img, int x, int y)
+    private static void Blit(byte[] page, int pageWidth, PaintJob.Picture img, int x, int y)
     {
         for (var j = 0; j < img.Height; j++)
         {
@@ -235,22 +243,8 @@ public sealed class SpriteAtlas : ISpriteLookup
         }
     }
 
-    /// <summary>Paints on every core; each picture goes to bytes as soon as it is done, so the float copies die young.</summary>
-    private static Painted[] PaintAll(ArtBook art, List<Sprite> sprites)
-    {
-        var painted = new Painted[sprites.Count];
-        // The largest first, so that no core is left with a background at the end.
-        var order = Enumerable.Range(0, sprites.Count).OrderByDescending(i => sprites[i].Width * sprites[i].Height).ToArray();
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
-        {
-            var img = art.Paint(sprites[i]);
-            var bytes = img.ToBytes();
-            painted[i] = new Painted(img.Width, img.Height, bytes, img.IsOpaque(), VisibleBox(bytes, img.Width, img.Height));
-        });
-        return painted;
-    }
-
-    private static PackedAtlas Pack(List<Sprite> sprites, Painted[] images)
+    /// <summary>Packs painted pictures onto pages in shelves, the tallest first.</summary>
+    internal static PackedAtlas Pack(List<Sprite> sprites, PaintJob.Picture[] images)
     {
         var atlas = new PackedAtlas();
         var order = Enumerable.Range(0, sprites.Count).OrderByDescending(i => images[i].Height).ThenByDescending(i => images[i].Width).ToList();
@@ -292,11 +286,10 @@ public sealed class SpriteAtlas : ISpriteLookup
         foreach (var i in order)
         {
             var img = images[i];
-            if (img.Width + Padding > PageSize || img.Height + Padding > PageSize)
+            if (OwnsTexture(img.Width, img.Height))
             {
-                // Too large to share a page: it gets a texture of its own.
                 var (vx, vy, vw, vh) = img.Visible;
-                atlas.Entries.Add(new PackedAtlas.Entry(sprites[i].Name, atlas.Pages.Count, 0, 0, img.Width, img.Height, false, vx, vy, vw, vh));
+                atlas.Entries.Add(new PackedAtlas.Entry(sprites[i].Name, atlas.Pages.Count, 0, 0, img.Width, img.Height, img.Opaque, vx, vy, vw, vh));
                 atlas.Pages.Add(new PackedAtlas.Page(img.Width, img.Height, img.Rgba));
                 continue;
             }
@@ -330,5 +323,7 @@ public sealed class SpriteAtlas : ISpriteLookup
         return atlas;
     }
 
-    private readonly record struct Painted(int Width, int Height, byte[] Rgba, bool Opaque, (int X, int Y, int Width, int Height) Visible);
+    /// <summary>Whether a picture of this size is drawn from a texture of its own rather than a shared page.</summary>
+    public static bool OwnsTexture(int width, int height) =>
+        (long)width * height >= OwnTextureTexels || width >= OwnTextureSide || height >= OwnTextureSide || width + Padding > PageSize || height + Padding > PageSize;
 }

@@ -27,10 +27,14 @@ public sealed class GameHost
     private List<Behaviour?> updaters = null!;
     private int updaterHoles;
 
+    // Made once: pieces and effects are destroyed all game long.
+    private readonly Action<SceneNode> queueForDestroy;
+
     public GameHost(IPlatformBackend backend, IPrefsStore prefs, ResourceStore resources, IRandomSource random)
     {
         Backend = backend;
         Resources = resources;
+        queueForDestroy = QueueForDestroy;
         Begin(prefs, random);
     }
 
@@ -105,6 +109,17 @@ public sealed class GameHost
     /// as a host that is thrown away drops them. A tool that plays many attempts in turn uses it to keep one host.
     /// </summary>
     public void Reset(IPrefsStore prefs, IRandomSource random) => Begin(prefs, random);
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> behaviours starting in one frame and stepped every frame, so that a
+    /// cascade that wakes many pooled objects at once grows no list.
+    /// </summary>
+    public void ReserveBehaviours(int count)
+    {
+        pendingStart.EnsureCapacity(count);
+        startBatch.EnsureCapacity(count);
+        updaters.EnsureCapacity(count);
+    }
 
     /// <summary>Makes <paramref name="node"/> a root of the live scene; its behaviours are created and enabled at once.</summary>
     public SceneNode AddRoot(SceneNode node)
@@ -191,14 +206,7 @@ public sealed class GameHost
             return;
         }
 
-        node.Walk(n =>
-        {
-            foreach (var b in n.Behaviours)
-            {
-                b.StopAllRoutines();
-                destroyQueue.Add(b);
-            }
-        });
+        node.Walk(queueForDestroy);
         if (node.Parent == null)
         {
             roots.Remove(node);
@@ -209,6 +217,17 @@ public sealed class GameHost
         }
 
         node.MarkDestroyed();
+    }
+
+    private void QueueForDestroy(SceneNode node)
+    {
+        // By index: the list is read through an interface, whose enumerator would be boxed.
+        var behaviours = node.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            behaviours[i].StopAllRoutines();
+            destroyQueue.Add(behaviours[i]);
+        }
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>

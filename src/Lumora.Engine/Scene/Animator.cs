@@ -23,6 +23,16 @@ public sealed class Animator : Behaviour
 
     public string? LastTrigger { get; private set; }
 
+    /// <summary>Makes room for <paramref name="kinds"/> triggers now, for an animator that will fire them (a pooled piece, built before play).</summary>
+    public void ReserveTriggers(int kinds)
+    {
+        if (triggerNames == null || triggerNames.Length < kinds)
+        {
+            Array.Resize(ref triggerNames, kinds);
+            Array.Resize(ref triggerCounts, kinds);
+        }
+    }
+
     public void SetTrigger(string trigger)
     {
         LastTrigger = trigger;

@@ -90,6 +90,18 @@ public abstract class Behaviour
         return ended;
     }
 
+    /// <summary>
+    /// An ended handle of this behaviour's for <see cref="RestartRoutine"/> to run in later. A pooled object that
+    /// makes its handles when it is built (the pools build theirs before play) starts none in play.
+    /// </summary>
+    protected Routine IdleRoutine()
+    {
+        routines ??= new(2);
+        var r = new Routine(this, null!);
+        r.Stop();
+        return r;
+    }
+
     /// <summary>Whether <see cref="RestartRoutine"/> would run again in this handle: one of this behaviour's, ended, and let go of by the scheduler.</summary>
     public bool CanRestart([NotNullWhen(true)] Routine? ended) => ended != null && ended.Owner == this && !ended.IsRunning && !ended.Scheduled;
 

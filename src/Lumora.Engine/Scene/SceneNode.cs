@@ -254,6 +254,9 @@ public sealed class SceneNode
         RefreshLiveness(wasLive);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children, for a node whose children come and go in play (a pool's).</summary>
+    public void ReserveChildren(int count) => (children ??= new(count)).EnsureCapacity(count);
+
     public void SetSiblingIndex(int index)
     {
         if (Parent == null)

@@ -22,6 +22,9 @@ public sealed class DelayedCall(Action call, Wait wait) : IEnumerator
         return this;
     }
 
+    /// <summary>A new body with the same call and wait, at its start: for a run that begins while this one is still waiting.</summary>
+    public DelayedCall Copy() => new DelayedCall(call, wait).Restart();
+
     public bool MoveNext()
     {
         switch (step)

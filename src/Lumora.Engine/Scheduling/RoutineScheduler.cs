@@ -43,6 +43,14 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> routines waiting at once, so that busy play grows no list.</summary>
+    public void Reserve(int count)
+    {
+        pending.EnsureCapacity(count);
+        active.EnsureCapacity(count);
+        next.EnsureCapacity(count);
+    }
+
     internal void Add(Routine r)
     {
         r.Scheduled = true;

@@ -36,6 +36,24 @@ public sealed class TweenManager
         return t.OnUpdate(onUpdate);
     }
 
+    /// <summary>
+    /// Makes spare tweens, and room on the lists, for <paramref name="count"/> running at once (every piece of a
+    /// board falling), so that busy play makes none. Ids are given out as tweens start, so nothing else changes.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        for (var made = Count + spare.Count; made < count; made++)
+        {
+            var t = new Tween(0, Tween.TweenKind.Value, null, 0f, 0);
+            t.Release();
+            spare.Push(t);
+        }
+
+        pending.EnsureCapacity(count);
+        active.EnsureCapacity(count);
+        survivors.EnsureCapacity(count);
+    }
+
     /// <summary>Steps that run one after another: tweens (made when their turn comes), callbacks and pauses.</summary>
     public TweenSequence Sequence(SceneNode owner)
     {

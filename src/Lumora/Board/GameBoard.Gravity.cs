@@ -143,6 +143,15 @@ public partial class GameBoard
         }
     }
 
+    /// <summary>Makes the ends of falls for every cell at once, before play, so that a cascade makes none.</summary>
+    public void ReserveLandings()
+    {
+        for (var n = spareLandings.Count; n < level.width * level.height; n++)
+        {
+            spareLandings.Push(new Landing(this));
+        }
+    }
+
     private Landing TakeLanding(SceneNode node, int rows, LandingSound? pass)
     {
         var landing = spareLandings.Count > 0 ? spareLandings.Pop() : new Landing(this);

@@ -30,6 +30,9 @@ public class GameScene : BaseScene
     public UiText? ingameBoosterText;
     public int ingameBoosterBgTweenId;
 
+    // Builds the pools up while the goals are shown; absent where the host turns that off.
+    private PoolFiller? poolFiller;
+
     // The wait before the win or out-of-limit popup, so a restart can call it off.
     private Routine? endPopupRoutine;
 
@@ -55,6 +58,7 @@ public class GameScene : BaseScene
     public virtual void StartGame()
     {
         gameStarted = true;
+        poolFiller?.FillAll();
         gameBoard.StartGame();
     }
 
@@ -360,6 +364,12 @@ public class GameScene : BaseScene
         }
 
         level = gameBoard.level;
+        if (PoolFiller.FillAhead)
+        {
+            poolFiller = Node.AddBehaviour<PoolFiller>();
+            poolFiller.Plan(gameBoard);
+        }
+
         OpenGoalsPopup();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Lumora.Platform;
 
@@ -21,6 +20,15 @@ public class AnimatedButton : UiElement, IPointerClickHandler
     public Animator? animator;
     public bool blockInput;
 
+    private static readonly Wait PressWait = Wait.Seconds(PressDelay);
+    private static readonly Wait BlockWait = Wait.Seconds(BlockTime);
+
+    // Made with the first press: each later press runs them again, in the handles they last ran in.
+    private DelayedCall? clicking;
+    private DelayedCall? unblocking;
+    private Routine? clickRoutine;
+    private Routine? unblockRoutine;
+
     public AnimatedButton()
     {
         RaycastTarget = true;
@@ -42,7 +50,7 @@ public class AnimatedButton : UiElement, IPointerClickHandler
 
         blockInput = true;
         Press();
-        StartRoutine(BlockInputTemporarily());
+        unblockRoutine = Again(unblockRoutine, unblocking ??= new DelayedCall(Unblock, BlockWait));
     }
 
     public void Press()
@@ -53,20 +61,16 @@ public class AnimatedButton : UiElement, IPointerClickHandler
         }
 
         animator?.SetTrigger("Pressed");
-        StartRoutine(InvokeOnClickAction());
+        clickRoutine = Again(clickRoutine, clicking ??= new DelayedCall(InvokeClick, PressWait));
     }
 
     protected override void OnStart() => animator = Node.GetBehaviour<Animator>();
 
-    private IEnumerator InvokeOnClickAction()
-    {
-        yield return Wait.Seconds(PressDelay);
-        m_onClick.Invoke();
-    }
+    private void InvokeClick() => m_onClick.Invoke();
 
-    private IEnumerator BlockInputTemporarily()
-    {
-        yield return Wait.Seconds(BlockTime);
-        blockInput = false;
-    }
+    private void Unblock() => blockInput = false;
+
+    /// <summary>Runs <paramref name="body"/> again in <paramref name="last"/>; a second run while the first is still waiting gets a body of its own.</summary>
+    private Routine Again(Routine? last, DelayedCall body) =>
+        last is { IsRunning: true } ? StartRoutine(body.Copy()) : RestartRoutine(last, body.Restart());
 }

@@ -86,7 +86,12 @@ public static class PieceTemplates
         node.AddBehaviour<BoxCollider2D>(c => c.Size = new Vector2(GameSprites.PieceSize / GameSprites.Ppu));
         var pic = node.AddChild(new SceneNode("Sprite"));
         pic.AddBehaviour<SpriteRenderer>(r => r.Sprite = Sprites.Load(spriteName));
-        pic.AddBehaviour<Animator>(a => a.Controller = PieceAnimations);
+        // A piece fires a few triggers (falling, kill, pop, refused): room for them is made with it, before play.
+        pic.AddBehaviour<Animator>(a =>
+        {
+            a.Controller = PieceAnimations;
+            a.ReserveTriggers(4);
+        });
         return node;
     }
 }

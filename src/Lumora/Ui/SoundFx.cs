@@ -10,9 +10,17 @@ public sealed class SoundFx : Behaviour
     // A sound is played for nearly every piece that goes: the routine's body is made once per player and used
     // again, in one of two handles (the last may still be on the scheduler's list in the frame it ended),
     // unless the routine that runs the body is somehow still going.
-    private DelayedCall? returning;
-    private Routine? returnRoutine;
-    private Routine? spareRoutine;
+    // All three are made with the player, which its pool builds before play, not with its first sound.
+    private readonly DelayedCall returning;
+    private Routine returnRoutine;
+    private Routine spareRoutine;
+
+    public SoundFx()
+    {
+        returning = new DelayedCall(DisableSoundFx, Wait.NextFrame);
+        returnRoutine = IdleRoutine();
+        spareRoutine = IdleRoutine();
+    }
 
     /// <summary>Plays a clip, looping or not, and goes back to its pool after <paramref name="returnAfter"/>.</summary>
     public void Play(AudioClip clip, bool loop, Wait returnAfter)
@@ -20,7 +28,7 @@ public sealed class SoundFx : Behaviour
         audioSource.Clip = clip;
         audioSource.Loop = loop;
         audioSource.Play();
-        if (returnRoutine is { IsRunning: true })
+        if (returnRoutine.IsRunning)
         {
             StartRoutine(new DelayedCall(DisableSoundFx, returnAfter).Restart());
             return;
@@ -31,7 +39,6 @@ public sealed class SoundFx : Behaviour
             (returnRoutine, spareRoutine) = (spareRoutine, returnRoutine);
         }
 
-        returning ??= new DelayedCall(DisableSoundFx, returnAfter);
         returnRoutine = RestartRoutine(returnRoutine, returning.Restart(returnAfter));
     }
 

@@ -73,13 +73,17 @@ public sealed class SoundManager : Behaviour
             return;
         }
 
-        if (!returnWaits.TryGetValue(clip, out var wait))
-        {
-            returnWaits[clip] = wait = Wait.Seconds(clip.Length + 0.1f);
-        }
-
         var player = soundPool.GetObject();
-        player.GetBehaviour<SoundFx>()!.Play(clip, loop, wait);
+        player.GetBehaviour<SoundFx>()!.Play(clip, loop, ReturnWait(clip));
+    }
+
+    /// <summary>Makes the wait of every clip the manager was built with now, before play, rather than with each clip's first sound.</summary>
+    public void ReserveWaits()
+    {
+        foreach (var clip in sounds)
+        {
+            ReturnWait(clip);
+        }
     }
 
     /// <summary>Every player now playing the named clip goes back to the pool at once.</summary>
@@ -93,6 +97,16 @@ public sealed class SoundManager : Behaviour
                 fx.DisableSoundFx();
             }
         }
+    }
+
+    private Wait ReturnWait(AudioClip clip)
+    {
+        if (!returnWaits.TryGetValue(clip, out var wait))
+        {
+            returnWaits[clip] = wait = Wait.Seconds(clip.Length + 0.1f);
+        }
+
+        return wait;
     }
 
     public void SetSoundEnabled(bool flag) => PlayerUtil.SetInt(PrefKeys.SoundEnabled, flag ? 1 : 0);

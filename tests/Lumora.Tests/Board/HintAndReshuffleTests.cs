@@ -112,7 +112,8 @@ public class HintAndReshuffleTests
     [Fact]
     public void A_board_that_never_has_a_move_is_dealt_again_at_every_hint_without_piling_up_popups_or_pieces()
     {
-        var g = Open("R G / B Y");
+        // Counted by what the pools had to make, so none is built ahead of play.
+        var g = GameSceneFixture.Text("R G / B Y", l => l.limit = 30, saves: _ => PoolFiller.FillAhead = false).Play();
         var lines = 0;
         var old = Log.SetSink((_, _) => lines++);
         try

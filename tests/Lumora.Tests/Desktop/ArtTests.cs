@@ -74,7 +74,10 @@ public class ArtTests
         var again = atlas.Region(late);
 
         Assert.All(GameSprites.Shared.All, s => Assert.True(atlas.Contains(s.Name), s.Name));
-        Assert.True(atlas.PageCount <= 4, $"{atlas.PageCount} pages");
+        // Big pictures (backgrounds, panels) have textures of their own; all the others share one page.
+        var byTexture = GameSprites.Shared.All.GroupBy(s => atlas.Region(s).Texture).ToList();
+        Assert.Single(byTexture, g => g.Count() > 1);
+        Assert.Equal(atlas.PageCount, byTexture.Count);
         Assert.Equal(first, again);
         Assert.Equal(1, atlas.LatePaints);
         var candy = atlas.Region(GameSprites.Shared.Load(GameSprites.Candy(0)));

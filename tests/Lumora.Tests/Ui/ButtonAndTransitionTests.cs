@@ -42,6 +42,27 @@ public class ButtonAndTransitionTests
     }
 
     [Fact]
+    public void A_press_cut_short_by_switching_the_button_off_leaves_nothing_behind_for_the_next_press()
+    {
+        var (host, _, button, fired) = NewButton();
+        button.Press();
+        host.RunFor(AnimatedButton.PressDelay / 2);
+        button.Node.SetActive(false);
+        button.Node.SetActive(true);
+        host.RunFor(AnimatedButton.PressDelay);
+        Assert.Empty(fired);
+
+        button.Press();
+        var pressed = host.Time;
+        host.RunFor(AnimatedButton.PressDelay / 2);
+        button.Press();
+        host.RunFor(AnimatedButton.PressDelay * 2);
+        Assert.Equal(2, fired.Count);
+        Assert.InRange(fired[0] - pressed, AnimatedButton.PressDelay - 1e-6, AnimatedButton.PressDelay + Frame + 1e-6);
+        Assert.InRange(fired[1] - fired[0], (AnimatedButton.PressDelay / 2) - Frame - 1e-6, (AnimatedButton.PressDelay / 2) + Frame + 1e-6);
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_ignores_clicks()
     {
         var (host, backend, button, fired) = NewButton();

@@ -52,6 +52,39 @@ public class PoolAndSoundTests
     }
 
     [Fact]
+    public void Instances_built_ahead_stay_out_of_the_scene_until_taken_and_come_out_in_the_order_built_after_returned_ones()
+    {
+        var (host, _) = HeadlessRun.Create();
+        var hooks = new List<string>();
+        var node = host.AddRoot(new SceneNode("pool"));
+        var n = 0;
+        var pool = node.AddBehaviour<ObjectPool>(p => p.template = new Template("thing", () =>
+        {
+            var thing = new SceneNode($"thing{n++}");
+            thing.AddBehaviour<Hooks>(h => h.seen = hooks);
+            return thing;
+        }));
+
+        Assert.Equal(2, pool.BuildAhead(count: 3, budget: 2));
+        Assert.Equal(1, pool.BuildAhead(count: 3, budget: 5));
+        Assert.Equal(0, pool.BuildAhead(count: 3, budget: 5));
+        host.RunFrames(2);
+        Assert.Empty(hooks);
+        Assert.Empty(node.Children);
+
+        var first = pool.GetObject();
+        Assert.Equal("thing0", first.Name);
+        Assert.Equal(["create thing0", "enable thing0"], hooks);
+        pool.ReturnObject(first);
+        Assert.Same(first, pool.GetObject());
+        Assert.Equal("thing1", pool.GetObject().Name);
+        Assert.Equal("thing2", pool.GetObject().Name);
+        Assert.Equal("thing3", pool.GetObject().Name);
+        Assert.Equal(["thing0", "thing1", "thing2", "thing3"], node.Children.Select(c => c.Name));
+        Assert.Equal(4, pool.Created);
+    }
+
+    [Fact]
     public void A_timed_effect_goes_back_on_the_first_frame_after_its_lifetime()
     {
         var (host, _) = HeadlessRun.Create();
@@ -148,5 +181,14 @@ public class PoolAndSoundTests
         Assert.False(BackgroundMusic.instance.audioSource.Mute);
         sounds.ToggleSound();
         Assert.Equal(1, PlayerUtil.getIntToMap("sound_enabled") + PlayerUtil.getIntToMap("music_enabled") - 1);
+    }
+
+    private sealed class Hooks : Behaviour
+    {
+        public List<string> seen = null!;
+
+        protected override void OnCreate() => seen.Add($"create {Node.Name}");
+
+        protected override void OnEnable() => seen.Add($"enable {Node.Name}");
     }
 }

@@ -125,7 +125,7 @@ public static class GameAnimations
         .Add(Animator.DefaultState, new AnimationClip(duration, false, t =>
         {
             var k = Math.Clamp(t / duration, 0f, 1f);
-            var across = k < 0.2f ? Easing.Evaluate(Ease.OutQuad, k / 0.2f) * 1.3f : 1.3f * (1f - Easing.Evaluate(Ease.InQuad, (k - 0.2f) / 0.8f));
+            var across = k < 0.2f ? Easing.Evaluate(Ease.OutQuad, k / 0.2f) * 1.05f : 1.05f * (1f - Easing.Evaluate(Ease.InQuad, (k - 0.2f) / 0.8f));
             var along = 0.6f + (0.5f * Easing.Evaluate(Ease.OutCubic, k));
             var scale = horizontal ? new Vector2(along, across) : new Vector2(across, along);
             return new Pose(Vector2.Zero, scale, 0f, k < 0.6f ? 1f : 1f - ((k - 0.6f) / 0.4f));

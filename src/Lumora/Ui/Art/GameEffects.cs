@@ -78,8 +78,9 @@ public static class GameEffects
 
                 break;
             case "wrappedCandyExplosion":
-                Flash(node, "flash", Color.FromRgb(0xFFF2B0, 0.95f), 0.45f, 0.5f, 1.6f);
-                Flash(node, "ring", Color.FromRgb(0xFFB347), 0.45f, 0.2f, 1.1f);
+                Flash(node, "flash", Color.FromRgb(0xFFF2B0, 0.95f), 0.45f, 0.4f, 1.2f);
+                // The ring opens to the blast's own three cells across.
+                Flash(node, "ring", Color.FromRgb(0xFFB347), 0.45f, 0.2f, 0.98f);
                 Burst(node, new ParticleConfig
                 {
                     Count = 26,
@@ -95,8 +96,8 @@ public static class GameEffects
                 });
                 break;
             case "colorBombExplosion":
-                Flash(node, "flash", Color.White, 0.6f, 0.5f, 2.2f);
-                Flash(node, "ring", Color.FromRgb(0xE9B6FF), 0.7f, 0.2f, 1.8f);
+                Flash(node, "flash", Color.White, 0.6f, 0.4f, 1.7f);
+                Flash(node, "ring", Color.FromRgb(0xE9B6FF), 0.7f, 0.2f, 1.5f);
                 for (var c = 0; c < GameSprites.CandyColors.Length; c++)
                 {
                     Burst(node, new ParticleConfig
@@ -149,7 +150,7 @@ public static class GameEffects
                 ElementBurst(node, Color.FromRgb(0x8A5230), Color.FromRgb(0x3A1E0E), "shard", new Vector2(0f, -7f));
                 break;
             case "collectableExplosion":
-                Flash(node, "flash", Color.FromRgb(0xFFF6C2), 0.4f, 0.3f, 1.1f);
+                Flash(node, "flash", Color.FromRgb(0xFFF6C2), 0.4f, 0.3f, 0.85f);
                 Burst(node, new ParticleConfig
                 {
                     Count = 14,
@@ -201,8 +202,8 @@ public static class GameEffects
 
     private static void CandyBurst(SceneNode node, Color color)
     {
-        // Kept small: a cascade can light every cell at once, and each flash is blended over the board.
-        Flash(node, "flash", Color.Lerp(color, Color.White, 0.5f).WithAlpha(0.9f), 0.28f, 0.35f, 0.85f);
+        // Kept to about the candy's own cell: a cascade can light every cell at once, and each flash is blended over the board.
+        Flash(node, "flash", Color.Lerp(color, Color.White, 0.5f).WithAlpha(0.9f), 0.28f, 0.3f, 0.62f);
         Burst(node, new ParticleConfig
         {
             Count = 10,
@@ -232,7 +233,7 @@ public static class GameEffects
 
     private static void ElementBurst(SceneNode node, Color light, Color dark, string sprite, Vector2 gravity)
     {
-        Flash(node, "flash", light.WithAlpha(0.7f), 0.28f, 0.35f, 0.85f);
+        Flash(node, "flash", light.WithAlpha(0.7f), 0.28f, 0.3f, 0.62f);
         Burst(node, new ParticleConfig
         {
             Count = 10,
