@@ -85,7 +85,7 @@ public class WindowTests(ITestOutputHelper output)
             {
                 var shot = Path.Combine(dir.FullName, name + ".png");
                 string[] args = [ProgramPath(), "--seed", "5", "--frames", "400", "--verbose", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, name), .. more];
-                var (code, log) = RunOnFreshScreen(xvfb, args);
+                var (code, log) = RunOnFreshScreen(xvfb, args, Path.Combine(dir.FullName, "cache"));
                 output.WriteLine(log);
                 Assert.True(code == 0 && File.Exists(shot), $"the program exited with {code}:\n{log}");
                 if (more.Length > 0)
@@ -96,7 +96,7 @@ public class WindowTests(ITestOutputHelper output)
                 return PngImage.Read(shot);
             }
 
-            // The first start also fills the art cache, which the second reads its pictures back from.
+            // The first start also fills an art cache of the test's own, which the second reads its pictures back from.
             var straight = Shot("straight");
             var again = Shot("again", "--input", "wait 30;click 360,760;wait 150;click 68,1205;wait 150");
 
@@ -121,10 +121,10 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args)
+    private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args, string? cacheHome = null)
     {
         using var screen = VirtualScreen.Start(xvfb);
-        return Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120));
+        return Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120), cacheHome);
     }
 
     private static bool LostTheDisplay(string log) =>
@@ -219,10 +219,15 @@ public class WindowTests(ITestOutputHelper output)
             .Select(d => Path.Combine(d, name))
             .FirstOrDefault(File.Exists);
 
-    private static (int Code, string Log) Run(string file, string[] args, string display, TimeSpan timeout)
+    private static (int Code, string Log) Run(string file, string[] args, string display, TimeSpan timeout, string? cacheHome = null)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         info.Environment["DISPLAY"] = display;
+        if (cacheHome != null)
+        {
+            info.Environment["XDG_CACHE_HOME"] = cacheHome;
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
