@@ -53,7 +53,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Without a cached atlas the pictures are painted from there on, while the window opens and the font loads;
         // only the text-art waits for the font it is painted with.
         var logTo = Log.CurrentSink;
-        var book = new ArtBook(null);
         var reading = Task.Run(() =>
         {
             var old = Log.SetSink(logTo);
@@ -61,7 +60,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             {
                 var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
                 var cached = artCache.Load(key);
-                return (Key: key, Cached: cached, Job: cached == null ? new PaintJob(book, pictures) : null);
+                return (Key: key, Cached: cached, Job: cached == null ? new PaintJob(new ArtBook(null), pictures) : null);
             }
             finally
             {
@@ -95,10 +94,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
+        // A start from the cache makes its book only if it has to paint after all.
+        var book = job?.Book;
         TextArtFont? textFont = null;
         ArtBook WithText()
         {
             textFont ??= TextArtFont.Load(GameFont.FilePath);
+            book ??= new ArtBook(null);
             book.Text = textFont;
             return book;
         }
