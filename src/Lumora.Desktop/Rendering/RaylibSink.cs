@@ -51,7 +51,7 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
         if (!LayerFits)
         {
             DropLayer();
-            layer = Raylib.LoadRenderTexture(TargetWidth, TargetHeight);
+            layer = ColorOnlyTarget(TargetWidth, TargetHeight);
             hasLayer = layer.Id != 0;
             if (!hasLayer)
             {
@@ -106,6 +106,33 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
         FastRlgl.Vertex(1f, 1f, w, 0f);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// A render texture without raylib's depth buffer: nothing drawn in 2D tests depth, and the buffer costs as much
+    /// memory as the colour (1.4 MB in the default window). An Id of 0 when the driver cannot make one.
+    /// </summary>
+    private static RenderTexture2D ColorOnlyTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+        {
+            return target;
+        }
+
+        Rlgl.EnableFramebuffer(target.Id);
+        var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (color == 0 || !complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+
+        return target;
     }
 
     private void DropLayer()

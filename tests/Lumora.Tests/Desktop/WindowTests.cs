@@ -38,13 +38,13 @@ public class WindowTests(ITestOutputHelper output)
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
             string[] args = [ProgramPath(), "--level", level.ToString(), "--seed", "5", "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
-            var (code, log) = RunOnFreshScreen(xvfb, args, Path.Combine(dir.FullName, "cache"));
+            var (code, log) = RunOnFreshScreen(xvfb, args);
             if (code != 0 && LostTheDisplay(log))
             {
                 // A virtual screen can reset under a loaded machine; one more try on a new one tells that from a real fault.
                 output.WriteLine(log);
                 output.WriteLine("The display could not be opened; trying once more on a fresh virtual screen.");
-                (code, log) = RunOnFreshScreen(xvfb, args, Path.Combine(dir.FullName, "cache"));
+                (code, log) = RunOnFreshScreen(xvfb, args);
                 Assert.False(code != 0 && LostTheDisplay(log), $"the window could not open its display twice, each on a fresh virtual screen:\n{log}");
             }
 
@@ -96,7 +96,7 @@ public class WindowTests(ITestOutputHelper output)
                 return PngImage.Read(shot);
             }
 
-            // The first start also fills the art cache, which the second reads its pictures back from.
+            // The first start also fills an art cache of the test's own, which the second reads its pictures back from.
             var straight = Shot("straight");
             var again = Shot("again", "--input", "wait 30;click 360,760;wait 150;click 68,1205;wait 150");
 
@@ -121,11 +121,7 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>
-    /// The game on a screen of its own, with the art cache in <paramref name="cacheHome"/>: the user's cache is shared
-    /// by every build on the machine, and another build's start paints over it at any moment.
-    /// </summary>
-    private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args, string cacheHome)
+    private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args, string? cacheHome = null)
     {
         using var screen = VirtualScreen.Start(xvfb);
         return Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120), cacheHome);
@@ -223,11 +219,15 @@ public class WindowTests(ITestOutputHelper output)
             .Select(d => Path.Combine(d, name))
             .FirstOrDefault(File.Exists);
 
-    private static (int Code, string Log) Run(string file, string[] args, string display, TimeSpan timeout, string cacheHome)
+    private static (int Code, string Log) Run(string file, string[] args, string display, TimeSpan timeout, string? cacheHome = null)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         info.Environment["DISPLAY"] = display;
-        info.Environment["XDG_CACHE_HOME"] = cacheHome;
+        if (cacheHome != null)
+        {
+            info.Environment["XDG_CACHE_HOME"] = cacheHome;
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
