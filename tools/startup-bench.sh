@@ -6,7 +6,10 @@
 #   own shader cache is kept, as after an update of the game) and warm
 #   with sound: the same warm start with a null sound device (the virtual screen has no sound card, and making
 #               the sounds is part of a start where there is one)
-#   memory: resident and peak resident memory of the window on level 1 after 600 frames
+#   memory: resident and peak resident memory of the window on level 1 after 600 frames, and the resident part
+#           that is the process's own (anonymous: heap, textures, the managed heap), from files (code and data of
+#           libraries, shared with other processes and kept in the page cache) and shared memory (the runtime's
+#           double-mapped code)
 # Usage: tools/startup-bench.sh [runs, default 5] [another build's Lumora.Desktop.dll, to compare against]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -51,21 +54,23 @@ launch() { # dll [options...]: the game with a fresh save
   XDG_CACHE_HOME="$(cache_of "$dll")" timed dotnet "$dll" --data-dir "$data" "$@"
 }
 
-# Resident and peak resident memory (MB) near the end of the run: the reading taken half a second before the
-# process exits (its last moments unload the textures, which a reading then would miss).
+# Resident and peak resident memory (MB) near the end of the run, then the resident memory's anonymous, file and
+# shared parts: the reading taken half a second before the process exits (its last moments unload the textures,
+# which a reading then would miss).
 memory() {
   local dll="$1" data="$work/mem-$RANDOM" line pid try now
-  local -a at=() rss=() hwm=()
+  local -a at=() rss=() hwm=() anon=() file=() shmem=()
   mkdir -p "$data"
   for try in 1 2 3; do
-    at=() rss=() hwm=()
+    at=() rss=() hwm=() anon=() file=() shmem=()
     XDG_CACHE_HOME="$(cache_of "$dll")" dotnet "$dll" --data-dir "$data" --level 1 --frames 600 >/dev/null 2>&1 &
     pid=$!
     while [ -r "/proc/$pid/status" ]; do
-      line=$(grep -E '^(VmRSS|VmHWM)' "/proc/$pid/status" 2>/dev/null | awk '{printf "%s ", $2}') || true
+      # The fields in the order the kernel lists them: VmHWM, VmRSS, RssAnon, RssFile, RssShmem.
+      line=$(grep -E '^(VmRSS|VmHWM|RssAnon|RssFile|RssShmem)' "/proc/$pid/status" 2>/dev/null | awk '{printf "%s ", $2}') || true
       if [ -n "$line" ]; then
-        read -r h r <<<"$line"
-        at+=("$(date +%s%N)") hwm+=("$h") rss+=("$r")
+        read -r h r a f m <<<"$line"
+        at+=("$(date +%s%N)") hwm+=("$h") rss+=("$r") anon+=("${a:-0}") file+=("${f:-0}") shmem+=("${m:-0}")
       fi
       sleep 0.02
     done
@@ -75,7 +80,7 @@ memory() {
       for i in "${!at[@]}"; do
         if [ $((now - at[i])) -ge 500000000 ]; then pick=$i; fi
       done
-      echo "$((rss[pick] / 1024)) $((hwm[pick] / 1024))"
+      echo "$((rss[pick] / 1024)) $((hwm[pick] / 1024))   anon $((anon[pick] / 1024)) file $((file[pick] / 1024)) shmem $((shmem[pick] / 1024))"
       return
     fi
   done
@@ -124,7 +129,7 @@ for key in minimal "cold home" "warm home" "warm level 1" "home, sound" "other: 
   printf '  %-20s median %6s  min %6s  x%s   (%s)\n' "$key" "$med" "$min" "$(awk -v a="$med" -v b="$base" 'BEGIN {printf "%.2f", a / b}')" "${times[$key]# }"
 done
 
-echo "memory of level 1 after 600 frames (MB, resident and peak)"
+echo "memory of level 1 after 600 frames (MB, resident and peak; resident: anonymous, file-backed, shared)"
 for ((r = 1; r <= (runs < 3 ? runs : 3); r++)); do
   echo "  game:  $(memory "$game")"
   if [ -n "$other" ]; then

@@ -30,11 +30,11 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private bool shownFirstFrame;
     private bool collected;
 
-    /// <summary>Frames a screen draws before the driver's compiler code is let go: by then it has built what it shows.</summary>
+    /// <summary>Frames a screen draws before the pictures it has not drawn are unloaded: by then it shows all it opens with.</summary>
     private const int SettledFrames = 90;
     private string? drawnScene;
     private int framesOnScene;
-    private Task<(long Bytes, TimeSpan Elapsed)>? releasing;
+    private int sceneFrame;
     private int targetFps = 60;
     private double nextFrameAt;
 
@@ -53,7 +53,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Without a cached atlas the pictures are painted from there on, while the window opens and the font loads;
         // only the text-art waits for the font it is painted with.
         var logTo = Log.CurrentSink;
-        var book = new ArtBook(null);
         var reading = Task.Run(() =>
         {
             var old = Log.SetSink(logTo);
@@ -61,7 +60,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             {
                 var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
                 var cached = artCache.Load(key);
-                return (Key: key, Cached: cached, Job: cached == null ? new PaintJob(book, pictures) : null);
+                return (Key: key, Cached: cached, Job: cached == null ? new PaintJob(new ArtBook(null), pictures) : null);
             }
             finally
             {
@@ -95,10 +94,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
+        // A start from the cache makes its book only if it has to paint after all.
+        var book = job?.Book;
         TextArtFont? textFont = null;
         ArtBook WithText()
         {
             textFont ??= TextArtFont.Load(GameFont.FilePath);
+            book ??= new ArtBook(null);
             book.Text = textFont;
             return book;
         }
@@ -124,6 +126,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             store.Font = madeFont ?? cached?.Font;
             artCache.SaveInBackground(key, store);
         }
+
+        // The atlas keeps the painter for late pictures, and with it every local the painter's closure shares:
+        // the painted pages (30 MB) must not be one of them once saved.
+        fresh = null;
 
         renderer = new FrameRenderer(atlas, font);
         ArtTime = watch.Elapsed;
@@ -267,16 +273,14 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         {
             drawnScene = host.Scenes.ActiveScene;
             framesOnScene = 0;
+            sceneFrame = sink.Frame - 1;
         }
 
-        // On a worker: reading the process's map takes 15-25 ms, a frame or more.
-        if (++framesOnScene == SettledFrames && releasing == null)
+        // What the screens before drew and this one does not (home's background on the map) comes back from the art
+        // cache if it is drawn again.
+        if (++framesOnScene == SettledFrames && sink.Unused(sceneFrame) is > 0 and var unused)
         {
-            releasing = Task.Run(() =>
-            {
-                var watch = Stopwatch.StartNew();
-                return (Bytes: CompilerPages.Release(), watch.Elapsed);
-            });
+            Log.Debug($"Unloaded {unused / 1024} KB of pictures this screen does not draw.");
         }
     }
 
@@ -302,26 +306,25 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             // Pages no screen has drawn yet are read again from the cache file when one does.
             artPages?.Release();
             artPages = null;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.Trim();
+            CollectDead();
         }
-
-        if (releasing is { IsCompleted: true } done)
+        else if (collected && artCache.SaveFinished())
         {
-            releasing = null;
-            if (done.IsCompletedSuccessfully && done.Result.Bytes > 0)
-            {
-                Log.Debug($"Let go of the shader compiler's code ({done.Result.Bytes / (1024 * 1024)} MB mapped) in {done.Result.Elapsed.TotalMilliseconds:F1} ms.");
-            }
+            // The painted atlas was still being written at the first collection (a start that painted).
+            CollectDead();
         }
 
         audio.Update();
     }
 
+    private static void CollectDead()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
+
     public void Dispose()
     {
-        // The compiler's library may go with the window: its pages must not be advised once something else can be mapped there.
-        releasing?.Wait();
         artCache.Flush();
         audio.Dispose();
         if (hasCapture)

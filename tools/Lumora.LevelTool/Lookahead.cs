@@ -35,6 +35,15 @@ public sealed class Gains
 
     public bool ChocolateHit { get; set; }
 
+    public void CopyFrom(Gains other)
+    {
+        other.Candies.CopyTo(Candies, 0);
+        other.Elements.CopyTo(Elements, 0);
+        other.Blocks.CopyTo(Blocks, 0);
+        other.Fruit.CopyTo(Fruit, 0);
+        (Score, Pieces, ChocolateHit) = (other.Score, other.Pieces, other.ChocolateHit);
+    }
+
     public void Clear()
     {
         Array.Clear(Candies);
@@ -57,6 +66,9 @@ public sealed class Lookahead
 {
     private const int MaxSteps = 12;
 
+    /// <summary>The colour key of a cell whose piece has no colour; no colour is ever this.</summary>
+    private const sbyte NoColor = sbyte.MinValue;
+
     private readonly Piece[] kind;
     private readonly sbyte[] color;
     private readonly ElementType[] over;
@@ -66,8 +78,14 @@ public sealed class Lookahead
     private readonly List<int> flat = new();
     private readonly List<(int First, int Count, bool Shaped, int Longest)> groups = new();
     private readonly Stack<int> stack = new();
+    private readonly List<int> made = new();
+    private bool across;
+    private readonly List<int> area = new();
     private readonly int[] runH;
     private readonly int[] runV;
+    private readonly sbyte[] keys;
+    private readonly sbyte[] columns;
+    private readonly int[] runsAlong;
 
     public Lookahead(int width, int height)
     {
@@ -81,6 +99,9 @@ public sealed class Lookahead
         hit = new bool[n];
         runH = new int[n];
         runV = new int[n];
+        keys = new sbyte[n];
+        columns = new sbyte[n];
+        runsAlong = new int[height];
     }
 
     public int Width { get; }
@@ -186,6 +207,14 @@ public sealed class Lookahead
         Colors = other.Colors;
     }
 
+    /// <summary>As <see cref="CopyFrom"/>, with what a swap under way keeps: its new special candies and its direction.</summary>
+    public void CopyMidSwap(Lookahead other)
+    {
+        CopyFrom(other);
+        Array.Copy(other.fresh, fresh, fresh.Length);
+        across = other.across;
+    }
+
     public static bool HasColor(Piece p) => p is Piece.Candy or Piece.StripedH or Piece.StripedV or Piece.Wrapped;
 
     public static bool IsSpecial(Piece p) => p is Piece.StripedH or Piece.StripedV or Piece.Wrapped or Piece.Bomb;
@@ -261,14 +290,28 @@ public sealed class Lookahead
     }
 
     /// <summary>An ordinary swap of the pressed cell onto its neighbour, played out with its cascades.</summary>
-    public void Swap(int x1, int y1, int x2, int y2, ref Rng rng, Gains g)
+    public void Swap(int x1, int y1, int x2, int y2, ref Rng rng, Gains g) => SwapRest(SwapFirst(x1, y1, x2, y2, ref rng, g), ref rng, g);
+
+    /// <summary>The first step of <see cref="Swap"/>: the pieces exchanged and the lines they make destroyed; whether they made any.</summary>
+    public bool SwapFirst(int x1, int y1, int x2, int y2, ref Rng rng, Gains g)
     {
         Array.Clear(fresh);
         int a = x1 + (y1 * Width), b = x2 + (y2 * Width);
         (kind[a], kind[b]) = (kind[b], kind[a]);
         (color[a], color[b]) = (color[b], color[a]);
-        var horizontal = y1 == y2;
-        Cascade(ref rng, g, a, b, horizontal);
+        across = y1 == y2;
+        return Resolve(ref rng, g, a, b, across);
+    }
+
+    /// <summary>The rest of <see cref="Swap"/> after its first step: the fall, the refills and every cascade.</summary>
+    public void SwapRest(bool matched, ref Rng rng, Gains g)
+    {
+        if (matched)
+        {
+            Settle(ref rng, g);
+        }
+
+        Cascade(ref rng, g, -1, -1, across, matched ? 1 : MaxSteps);
     }
 
     /// <summary>A special candy set off where it stands, with the blasts it sets off; nothing falls afterwards.</summary>
@@ -316,7 +359,8 @@ public sealed class Lookahead
             else
             {
                 // Every candy of the colour becomes the special and they all go off together.
-                var made = new List<int>();
+                var made = this.made;
+                made.Clear();
                 for (var i = 0; i < kind.Length; i++)
                 {
                     if (HasColor(kind[i]) && color[i] == oc)
@@ -342,7 +386,8 @@ public sealed class Lookahead
         }
         else
         {
-            var area = new List<int>();
+            var area = this.area;
+            area.Clear();
             void Row(int y)
             {
                 for (var x = 0; y >= 0 && y < Height && x < Width; x++)
@@ -418,9 +463,9 @@ public sealed class Lookahead
     /// Resolves matches until the board is still: each step finds the lines, destroys them with their blasts,
     /// leaves at most one special candy, lets the pieces fall and refills.
     /// </summary>
-    private void Cascade(ref Rng rng, Gains g, int a, int b, bool horizontal)
+    private void Cascade(ref Rng rng, Gains g, int a, int b, bool horizontal, int from = 0)
     {
-        for (var step = 0; step < MaxSteps; step++)
+        for (var step = from; step < MaxSteps; step++)
         {
             if (!Resolve(ref rng, g, step == 0 ? a : -1, step == 0 ? b : -1, horizontal))
             {
@@ -442,68 +487,41 @@ public sealed class Lookahead
 
     private bool Resolve(ref Rng rng, Gains g, int a, int b, bool horizontal)
     {
-        // Lengths of the same-colour runs through each cell.
+        // Lengths of the same-colour runs of three or more through each cell (0 elsewhere), every cell written,
+        // over one colour key per cell: its colour when it has one, NoColor otherwise; the columns' keys are
+        // also kept column by column, so both scans walk a row of their own.
+        int w = Width, ht = Height;
+        var keys = this.keys;
+        var columns = this.columns;
+        var kind = this.kind;
+        var color = this.color;
+        for (int y = 0, i = 0; y < ht; y++)
+        {
+            for (var x = 0; x < w; x++, i++)
+            {
+                var key = HasColor(kind[i]) ? color[i] : NoColor;
+                keys[i] = key;
+                columns[(x * ht) + y] = key;
+            }
+        }
+
         var any = false;
-        for (var y = 0; y < Height; y++)
+        for (var row = 0; row < keys.Length; row += w)
         {
-            for (var x = 0; x < Width; x++)
-            {
-                var i = x + (y * Width);
-                runH[i] = runV[i] = 0;
-            }
+            any |= Runs(keys.AsSpan(row, w), runH.AsSpan(row, w));
         }
 
-        for (var y = 0; y < Height; y++)
+        for (var x = 0; x < w; x++)
         {
-            for (var x = 0; x < Width;)
+            var line = runsAlong.AsSpan(0, ht);
+            if (Runs(columns.AsSpan(x * ht, ht), line))
             {
-                var i = x + (y * Width);
-                var end = x + 1;
-                if (HasColor(kind[i]))
-                {
-                    while (end < Width && HasColor(kind[end + (y * Width)]) && color[end + (y * Width)] == color[i])
-                    {
-                        end++;
-                    }
-                }
-
-                if (end - x >= 3)
-                {
-                    any = true;
-                    for (var k = x; k < end; k++)
-                    {
-                        runH[k + (y * Width)] = end - x;
-                    }
-                }
-
-                x = end;
+                any = true;
             }
-        }
 
-        for (var x = 0; x < Width; x++)
-        {
-            for (var y = 0; y < Height;)
+            for (var y = 0; y < ht; y++)
             {
-                var i = x + (y * Width);
-                var end = y + 1;
-                if (HasColor(kind[i]))
-                {
-                    while (end < Height && HasColor(kind[x + (end * Width)]) && color[x + (end * Width)] == color[i])
-                    {
-                        end++;
-                    }
-                }
-
-                if (end - y >= 3)
-                {
-                    any = true;
-                    for (var k = y; k < end; k++)
-                    {
-                        runV[x + (k * Width)] = end - y;
-                    }
-                }
-
-                y = end;
+                runV[x + (y * w)] = line[y];
             }
         }
 
@@ -592,6 +610,31 @@ public sealed class Lookahead
         return true;
     }
 
+    /// <summary>Writes the length of the run of three or more each cell of the line is in (0 if none); whether any.</summary>
+    private static bool Runs(ReadOnlySpan<sbyte> line, Span<int> runs)
+    {
+        var any = false;
+        for (var x = 0; x < line.Length;)
+        {
+            var key = line[x];
+            var end = x + 1;
+            if (key != NoColor)
+            {
+                while (end < line.Length && line[end] == key)
+                {
+                    end++;
+                }
+            }
+
+            var run = end - x >= 3 ? end - x : 0;
+            any |= run > 0;
+            runs[x..end].Fill(run);
+            x = end;
+        }
+
+        return any;
+    }
+
     private void Visit(int x, int y, int from, bool along)
     {
         if (x < 0 || y < 0 || x >= Width || y >= Height)
@@ -600,7 +643,7 @@ public sealed class Lookahead
         }
 
         var i = x + (y * Width);
-        if (hit[i] || color[i] != color[from] || !HasColor(kind[i]) || (along ? runH[i] == 0 : runV[i] == 0))
+        if (hit[i] || keys[i] != keys[from] || (along ? runH[i] == 0 : runV[i] == 0))
         {
             return;
         }
@@ -796,42 +839,53 @@ public sealed class Lookahead
     /// <summary>Pieces fall straight down, fruit at the bottom leaves, and the gaps fill from the level's colours.</summary>
     private void Settle(ref Rng rng, Gains g)
     {
+        int w = Width, h = Height;
         for (var round = 0; round < 4; round++)
         {
-            for (var x = 0; x < Width; x++)
+            // Each piece drops to the lowest empty cell below it short of a block or a frozen cell, holes passed
+            // through: within each stretch of a column between blocks, the pieces close up at its bottom in
+            // their order. `low` is the lowest empty cell of the stretch not yet filled.
+            for (var x = 0; x < w; x++)
             {
-                for (var y = Height - 1; y >= 0; y--)
+                var low = -1;
+                for (var y = h - 1; y >= 0; y--)
                 {
-                    var i = x + (y * Width);
+                    var i = x + (y * w);
                     var p = kind[i];
-                    if (p is Piece.Empty or Piece.Hole or Piece.Marshmallow or Piece.Chocolate or Piece.Unbreakable || over[i] == ElementType.Frozen)
+                    if (p is Piece.Marshmallow or Piece.Chocolate or Piece.Unbreakable || over[i] == ElementType.Frozen)
+                    {
+                        low = -1;
+                        continue;
+                    }
+
+                    if (p == Piece.Hole)
                     {
                         continue;
                     }
 
-                    var target = -1;
-                    for (var r = y + 1; r < Height; r++)
+                    if (p == Piece.Empty)
                     {
-                        var j = x + (r * Width);
-                        if (kind[j] is Piece.Marshmallow or Piece.Chocolate or Piece.Unbreakable || over[j] == ElementType.Frozen)
-                        {
-                            break;
-                        }
-
-                        if (kind[j] == Piece.Empty)
-                        {
-                            target = j;
-                        }
+                        low = low < 0 ? y : low;
+                        continue;
                     }
 
-                    if (target >= 0)
+                    if (low < 0)
                     {
-                        kind[target] = p;
-                        color[target] = color[i];
-                        fresh[target] = fresh[i];
-                        kind[i] = Piece.Empty;
-                        fresh[i] = false;
+                        continue;
                     }
+
+                    var target = x + (low * w);
+                    kind[target] = p;
+                    color[target] = color[i];
+                    fresh[target] = fresh[i];
+                    kind[i] = Piece.Empty;
+                    fresh[i] = false;
+                    // The next empty cell up: every cell from here to the one just filled is empty or a hole.
+                    do
+                    {
+                        low--;
+                    }
+                    while (kind[x + (low * w)] == Piece.Hole);
                 }
             }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lumora.Board;
 using Lumora.Flow;
 using Lumora.Matching;
@@ -344,9 +345,12 @@ public sealed class StrongPlayer(Rng rng) : IPlayer
 
     private readonly Gains gains = new();
     private readonly Gains blast = new();
+    private readonly Gains firstGains = new();
     private Lookahead? start;
     private Lookahead? work;
     private Lookahead? probe;
+    private Lookahead? first;
+    private bool firstMatched;
     private Rng rng = rng;
     private Needs needs = new();
 
@@ -358,28 +362,50 @@ public sealed class StrongPlayer(Rng rng) : IPlayer
             start = new Lookahead(level.width, level.height);
             work = new Lookahead(level.width, level.height);
             probe = new Lookahead(level.width, level.height);
+            first = new Lookahead(level.width, level.height);
         }
 
         Load(screen, start);
         needs = Needs.Of(level, screen.State, start);
         var best = playable.Count > 0 ? playable[0] : combos[0];
         var bestValue = double.NegativeInfinity;
-        foreach (var (m, combo) in playable.Select(m => (m, false)).Concat(combos.Select(m => (m, true))))
+        for (var k = 0; k < playable.Count + combos.Count; k++)
         {
+            var combo = k >= playable.Count;
+            var m = combo ? combos[k - playable.Count] : playable[k];
             double total = 0;
             var samples = Refills;
+            var firstKept = false;
             for (var s = 0; s < samples; s++)
             {
-                work!.CopyFrom(start);
-                gains.Clear();
                 var refill = Rng.For(rng.Next(int.MaxValue), s);
                 if (combo)
                 {
+                    work!.CopyFrom(start);
+                    gains.Clear();
                     work.Combo(m.X1, m.Y1, m.X2, m.Y2, ref refill, gains);
+                }
+                else if (firstKept)
+                {
+                    // The swap's first step drew nothing from the refills: it is the same for every sample.
+                    work!.CopyMidSwap(first!);
+                    gains.CopyFrom(firstGains);
+                    work.SwapRest(firstMatched, ref refill, gains);
                 }
                 else
                 {
-                    work.Swap(m.X1, m.Y1, m.X2, m.Y2, ref refill, gains);
+                    work!.CopyFrom(start);
+                    gains.Clear();
+                    var drawn = refill;
+                    var matched = work.SwapFirst(m.X1, m.Y1, m.X2, m.Y2, ref refill, gains);
+                    if (s + 1 < samples && refill.Equals(drawn))
+                    {
+                        first!.CopyMidSwap(work);
+                        firstGains.CopyFrom(gains);
+                        (firstMatched, firstKept) = (matched, true);
+                    }
+
+                    work.SwapRest(matched, ref refill, gains);
                 }
 
                 total += needs.Value(gains, start, work) + Later(work) - (work.HasMove() ? 0 : DeadEnd);
@@ -441,7 +467,11 @@ public sealed class StrongPlayer(Rng rng) : IPlayer
     {
         var board = screen.Board;
         var level = board.level;
-        into.Colors = [.. level.availableColors];
+        if (!into.Colors.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(level.availableColors)))
+        {
+            into.Colors = [.. level.availableColors];
+        }
+
         for (var i = 0; i < level.width * level.height; i++)
         {
             var e = level.tiles[i].elementType;

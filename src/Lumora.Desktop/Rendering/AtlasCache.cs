@@ -15,10 +15,11 @@ namespace Lumora.Desktop.Rendering;
 public sealed class AtlasCache(string file)
 {
     // Raised whenever the file's layout changes: an older file then carries another key and is painted over, never misread.
-    private const int Version = 4;
-    // The hashes guard against a stale or damaged file, not against an attacker: a fast one that needs no crypto library
-    // (loading one costs the window 5-6 MB of memory).
-    private const int HashSize = 16;
+    private const int Version = 5;
+    // The checks guard against a stale or damaged file, not against an attacker: fast ones that need no crypto library
+    // (loading one costs the window 5-6 MB of memory). The file's and each page's is a CRC-64, whose precompiled code
+    // runs at full speed from a start's first moment (xxHash's vector code waited for the JIT: 170 ms for 30 MB).
+    private const int HashSize = 8;
     private const int MaxSide = 16384;
     private static readonly byte[] Magic = "LUMATLAS"u8.ToArray();
     private Task? saving;
@@ -108,6 +109,18 @@ public sealed class AtlasCache(string file)
         saving = null;
     }
 
+    /// <summary>Whether a background save has finished since the last call; the atlas it wrote is let go then.</summary>
+    public bool SaveFinished()
+    {
+        if (saving is not { IsCompleted: true })
+        {
+            return false;
+        }
+
+        saving = null;
+        return true;
+    }
+
     public void Save(byte[] key, PackedAtlas atlas)
     {
         var temp = File + ".tmp-" + Environment.ProcessId;
@@ -116,7 +129,7 @@ public sealed class AtlasCache(string file)
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(File))!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var hash = new XxHash128();
+                var hash = new Crc64();
                 void Put(ReadOnlySpan<byte> data)
                 {
                     hash.Append(data);
@@ -207,7 +220,7 @@ public sealed class AtlasCache(string file)
         }
 
         var body = bytes.Length - HashSize;
-        if (!XxHash128.Hash(bytes.AsSpan(0, body)).AsSpan().SequenceEqual(bytes.AsSpan(body)))
+        if (!Crc64.Hash(bytes.AsSpan(0, body)).AsSpan().SequenceEqual(bytes.AsSpan(body)))
         {
             return null;
         }
@@ -296,7 +309,7 @@ public sealed class AtlasCache(string file)
                 if (i < pageCount)
                 {
                     atlas.Pages.Add(page);
-                    places[i] = (offset, (int)length, XxHash128.Hash(page.Pixels.Span));
+                    places[i] = (offset, (int)length, Crc64.Hash(page.Pixels.Span));
                 }
                 else
                 {
@@ -352,7 +365,7 @@ public sealed class AtlasCache(string file)
                 using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                 stream.Position = offset;
                 stream.ReadExactly(data.Memory.Span);
-                if (XxHash128.Hash(data.Memory.Span).AsSpan().SequenceEqual(hash))
+                if (Crc64.Hash(data.Memory.Span).AsSpan().SequenceEqual(hash))
                 {
                     return data;
                 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lumora.Platform;
 
 namespace Lumora.Desktop.Rendering;
@@ -12,6 +13,7 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
 {
     private readonly List<WorldItem> world = new();
     private readonly List<(Canvas Canvas, int Seq)> canvases = new();
+    private long[] sortKeys = [];
     private readonly TextLayout text = new(font);
     private int seq;
     private double now;
@@ -53,7 +55,7 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
 
         if (camera != null)
         {
-            world.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            SortWorld();
             var c = camera.Node.Position;
             var ppu = camera.PixelsPerUnit;
             // World units (y up) to logical pixels (y down), then to the target.
@@ -95,6 +97,27 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
                 DrawUi(sink, children[i], canvasView, alpha);
             }
         }
+    }
+
+    /// <summary>
+    /// The world by order, scene order among equals: sorted on one number each, order above scene order, which
+    /// costs far less than comparing the items themselves (a busy frame has hundreds).
+    /// </summary>
+    private void SortWorld()
+    {
+        var items = CollectionsMarshal.AsSpan(world);
+        if (sortKeys.Length < items.Length)
+        {
+            sortKeys = new long[Math.Max(items.Length, sortKeys.Length * 2)];
+        }
+
+        var keys = sortKeys.AsSpan(0, items.Length);
+        for (var i = 0; i < items.Length; i++)
+        {
+            keys[i] = ((long)items[i].Order << 32) | (uint)items[i].Seq;
+        }
+
+        keys.Sort(items);
     }
 
     /// <summary>Ends the clip in force, if any, and starts <paramref name="next"/>'s, if it is another.</summary>

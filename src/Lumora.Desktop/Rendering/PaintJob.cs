@@ -11,7 +11,6 @@ namespace Lumora.Desktop.Rendering;
 /// </summary>
 public sealed class PaintJob
 {
-    private readonly ArtBook book;
     private readonly Picture[] pictures;
     private readonly int[] withText;
     private readonly Task first;
@@ -20,14 +19,18 @@ public sealed class PaintJob
 
     public PaintJob(ArtBook book, IEnumerable<Sprite> sprites)
     {
-        this.book = book;
+        Book = book;
         Sprites = sprites.DistinctBy(s => s.Name).ToList();
         pictures = new Picture[Sprites.Count];
         var all = Enumerable.Range(0, Sprites.Count);
         withText = all.Where(i => book.UsesText(Sprites[i].Name)).ToArray();
         var without = all.Where(i => !book.UsesText(Sprites[i].Name)).ToList();
-        first = Task.Run(() => Paint(book, Sprites, without, pictures));
+        // Half the cores: the window, the font and the GL driver need theirs while this paints.
+        first = Task.Run(() => Paint(book, Sprites, without, pictures, Math.Max(2, Environment.ProcessorCount / 2)));
     }
+
+    /// <summary>The book the pictures are painted with.</summary>
+    public ArtBook Book { get; }
 
     /// <summary>The pictures to paint, each name once.</summary>
     public List<Sprite> Sprites { get; }
@@ -39,7 +42,7 @@ public sealed class PaintJob
         {
             packing ??= Task.Run(async () =>
             {
-                Paint(book, Sprites, withText, pictures);
+                Paint(Book, Sprites, withText, pictures, -1);
                 await first;
                 return SpriteAtlas.Pack(Sprites, pictures);
             });
@@ -57,15 +60,15 @@ public sealed class PaintJob
     public static Picture[] PaintAll(ArtBook art, List<Sprite> sprites)
     {
         var painted = new Picture[sprites.Count];
-        Paint(art, sprites, Enumerable.Range(0, sprites.Count), painted);
+        Paint(art, sprites, Enumerable.Range(0, sprites.Count), painted, -1);
         return painted;
     }
 
-    private static void Paint(ArtBook art, List<Sprite> sprites, IEnumerable<int> which, Picture[] into)
+    private static void Paint(ArtBook art, List<Sprite> sprites, IEnumerable<int> which, Picture[] into, int cores)
     {
         // The largest first, so that no core is left with a background at the end.
         var order = which.OrderByDescending(i => sprites[i].Width * sprites[i].Height).ToArray();
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = cores }, i =>
         {
             var img = art.Paint(sprites[i]);
             var bytes = img.ToBytes();

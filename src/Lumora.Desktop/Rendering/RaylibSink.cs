@@ -15,6 +15,13 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 
     /// <summary>For each texture not yet on the GPU, where its bytes come from when it is first drawn.</summary>
     private readonly List<Func<IMemoryOwner<byte>>?> pending = new();
+
+    /// <summary>For each texture that can be had again once unloaded, where its bytes come from.</summary>
+    private readonly List<Func<IMemoryOwner<byte>>?> sources = new();
+
+    /// <summary>The frame each texture was last drawn in.</summary>
+    private readonly List<int> drawnIn = new();
+    private int frame;
     private readonly Stack<(int X, int Y, int W, int H)> clips = new();
     private int openTexture = -1;
     private bool blendOff;
@@ -44,7 +51,7 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
         if (!LayerFits)
         {
             DropLayer();
-            layer = Raylib.LoadRenderTexture(TargetWidth, TargetHeight);
+            layer = ColorOnlyTarget(TargetWidth, TargetHeight);
             hasLayer = layer.Id != 0;
             if (!hasLayer)
             {
@@ -101,6 +108,33 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// A render texture without raylib's depth buffer: nothing drawn in 2D tests depth, and the buffer costs as much
+    /// memory as the colour (1.4 MB in the default window). An Id of 0 when the driver cannot make one.
+    /// </summary>
+    private static RenderTexture2D ColorOnlyTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+        {
+            return target;
+        }
+
+        Rlgl.EnableFramebuffer(target.Id);
+        var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (color == 0 || !complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+
+        return target;
+    }
+
     private void DropLayer()
     {
         if (hasLayer)
@@ -117,6 +151,8 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
     {
         textures.Add(texture);
         pending.Add(null);
+        sources.Add(null);
+        drawnIn.Add(frame);
         return textures.Count - 1;
     }
 
@@ -128,6 +164,7 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
     {
         var id = Add(new Texture2D { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         pending[id] = rgba;
+        sources[id] = rgba;
         return id;
     }
 
@@ -176,6 +213,8 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 
         textures.Clear();
         pending.Clear();
+        sources.Clear();
+        drawnIn.Clear();
         DropLayer();
     }
 
@@ -248,6 +287,7 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
         {
             Flush();
             LoadPending(texture);
+            drawnIn[texture] = frame;
             Rlgl.SetTexture(textures[texture].Id);
             Rlgl.Begin((int)DrawMode.Quads);
             openTexture = texture;
@@ -273,9 +313,37 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
     /// <summary>Runs of quads the last frame began (each a change of texture, blending or clip), for the benchmark's report.</summary>
     public int LastFrameRuns { get; private set; }
 
+    /// <summary>Frames ended so far.</summary>
+    public int Frame => frame;
+
+    /// <summary>
+    /// Unloads every texture that can be had again and has not been drawn since frame <paramref name="since"/> (a
+    /// screen's first): it is loaded again from its source when next drawn. Returns the bytes let go.
+    /// </summary>
+    public long Unused(int since)
+    {
+        long freed = 0;
+        for (var t = 0; t < textures.Count; t++)
+        {
+            if (sources[t] is not { } source || pending[t] != null || drawnIn[t] >= since || textures[t].Id == 0)
+            {
+                continue;
+            }
+
+            var tex = textures[t];
+            Raylib.UnloadTexture(tex);
+            textures[t] = new Texture2D { Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            pending[t] = source;
+            freed += (long)tex.Width * tex.Height * 4;
+        }
+
+        return freed;
+    }
+
     /// <summary>Ends the frame's drawing with blending back on, as raylib expects it.</summary>
     public void EndFrame()
     {
+        frame++;
         Flush();
         LastFrameRuns = runs;
         runs = 0;

@@ -67,10 +67,64 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args)
+    [Fact]
+    public void Home_drawn_again_after_the_map_let_go_of_its_background_shows_it_as_a_straight_start_does()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "Xvfb is not installed, so the window test cannot run; install the xvfb and xauth packages.");
+            output.WriteLine("Skipped: Xvfb is not installed.");
+            return;
+        }
+
+        var dir = Directory.CreateTempSubdirectory("lumora-window-");
+        try
+        {
+            PngImage Shot(string name, params string[] more)
+            {
+                var shot = Path.Combine(dir.FullName, name + ".png");
+                string[] args = [ProgramPath(), "--seed", "5", "--frames", "400", "--verbose", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, name), .. more];
+                var (code, log) = RunOnFreshScreen(xvfb, args, Path.Combine(dir.FullName, "cache"));
+                output.WriteLine(log);
+                Assert.True(code == 0 && File.Exists(shot), $"the program exited with {code}:\n{log}");
+                if (more.Length > 0)
+                {
+                    Assert.Contains("Unloaded", log, StringComparison.Ordinal);
+                }
+
+                return PngImage.Read(shot);
+            }
+
+            // The first start also fills an art cache of the test's own, which the second reads its pictures back from.
+            var straight = Shot("straight");
+            var again = Shot("again", "--input", "wait 30;click 360,760;wait 150;click 68,1205;wait 150");
+
+            // The background between the logo (which moves) and the buttons.
+            var differ = 0;
+            foreach (var (top, bottom) in new[] { (420, 680), (840, 1040) })
+            {
+                for (var y = top; y < bottom; y++)
+                {
+                    for (var x = 0; x < straight.Width; x++)
+                    {
+                        differ += straight.At(x, y) == again.At(x, y) ? 0 : 1;
+                    }
+                }
+            }
+
+            Assert.Equal(0, differ);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args, string? cacheHome = null)
     {
         using var screen = VirtualScreen.Start(xvfb);
-        return Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120));
+        return Run("dotnet", args, screen.Display, TimeSpan.FromSeconds(120), cacheHome);
     }
 
     private static bool LostTheDisplay(string log) =>
@@ -165,10 +219,15 @@ public class WindowTests(ITestOutputHelper output)
             .Select(d => Path.Combine(d, name))
             .FirstOrDefault(File.Exists);
 
-    private static (int Code, string Log) Run(string file, string[] args, string display, TimeSpan timeout)
+    private static (int Code, string Log) Run(string file, string[] args, string display, TimeSpan timeout, string? cacheHome = null)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         info.Environment["DISPLAY"] = display;
+        if (cacheHome != null)
+        {
+            info.Environment["XDG_CACHE_HOME"] = cacheHome;
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

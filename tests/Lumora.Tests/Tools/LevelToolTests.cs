@@ -37,6 +37,16 @@ public class LevelToolTests
             "c G / R B / R G / B R", ". . / . . / . . / . .", (1, 3, 0, 3),
             ". G / . B / . G / . B", "R3 c1"
         },
+        {
+            // A piece falls through a hole to the lowest empty cell, where the marshmallow beside the match was.
+            "B Y O P / # G B Y / R P B G / R O Y B / G R O G / M B P Y", ". . . . / . . . . / . . . . / . . . . / . . . . / . . . .", (0, 4, 1, 4),
+            ". Y O P / # G B Y / . P B G / . O Y B / . G O G / B B P Y", "R3 M1"
+        },
+        {
+            // A frozen candy at the top of the match keeps its place until its layer goes, then falls with the rest.
+            "Y B O P / G R B Y / O R G G / B P R B / R O R O / G Y P Y", ". . . . / . F . . / . . . . / . . . . / . . . . / . . . .", (1, 3, 2, 3),
+            "Y . O P / G . B Y / O B G G / B R P B / R O R O / G Y P Y", "R3 F1"
+        },
     };
 
     [Theory]
@@ -49,6 +59,32 @@ public class LevelToolTests
         board.Swap(m.X1, m.Y1, m.X2, m.Y2, ref rng, gains);
         Assert.Equal(after, board.Draw());
         Assert.Equal(counted, Counted(gains));
+    }
+
+    [Fact]
+    public void A_swap_carried_on_from_a_copy_of_its_first_step_plays_out_as_the_whole_swap()
+    {
+        // Four in a row from a drag across makes a striped candy; the refills then cascade.
+        const string pieces = "R R G R Y B / B Y R O G O / G O B Y R B / Y B O G B R";
+        var colors = new[] { CandyColor.Red, CandyColor.Blue, CandyColor.Green, CandyColor.Yellow, CandyColor.Orange };
+        var whole = Lookahead.Sketch(pieces, null, colors);
+        var (wholeGains, rng) = (new Gains(), new Rng(7));
+        whole.Swap(2, 1, 2, 0, ref rng, wholeGains);
+
+        var first = Lookahead.Sketch(pieces, null, colors);
+        var (firstGains, firstRng) = (new Gains(), new Rng(7));
+        var matched = first.SwapFirst(2, 1, 2, 0, ref firstRng, firstGains);
+        var carried = new Lookahead(first.Width, first.Height);
+        carried.CopyMidSwap(first);
+        var carriedGains = new Gains();
+        carriedGains.CopyFrom(firstGains);
+        carried.SwapRest(matched, ref firstRng, carriedGains);
+
+        Assert.True(matched);
+        Assert.Equal(whole.Draw(), carried.Draw());
+        Assert.Equal(Counted(wholeGains), Counted(carriedGains));
+        Assert.Equal((wholeGains.Score, wholeGains.Pieces, whole.FreshSpecials), (carriedGains.Score, carriedGains.Pieces, carried.FreshSpecials));
+        Assert.Equal(1, carried.FreshSpecials);
     }
 
     [Fact]
