@@ -14,6 +14,9 @@ public sealed unsafe class GameFont : IGlyphSource
     /// </summary>
     private const string Extra = "…×–—’‘“”•é\u00a0¢£¥€₹₩₽₺₴₫₱";
     private readonly Dictionary<char, Glyph> glyphs = new();
+    private readonly Dictionary<char, Glyph> outlines = new();
+    private Task<ComposedOutlines>? composing;
+    private RaylibSink? outlineSink;
 
     /// <summary>The finished glyph texture and glyphs this start made, for the art cache (null when they came from it).</summary>
     private PackedAtlas.FontTexture? made;
@@ -56,6 +59,7 @@ public sealed unsafe class GameFont : IGlyphSource
         {
             var fromCache = new GameFont(cached.BaseSize, path);
             fromCache.Use(sink, Upload(cached.Page), cached.Glyphs);
+            fromCache.UseOutlines(sink, cached.Page, cached.Glyphs);
             return fromCache;
         }
 
@@ -78,6 +82,7 @@ public sealed unsafe class GameFont : IGlyphSource
             // Drawn from the very levels a start from the cache gets, in the same form.
             Raylib.UnloadTexture(tex);
             tex = Upload(page);
+            result.UseOutlines(sink, page, shapes);
         }
 
         result.Use(sink, tex, shapes);
@@ -100,6 +105,39 @@ public sealed unsafe class GameFont : IGlyphSource
         }
 
         return glyphs.TryGetValue('?', out glyph);
+    }
+
+    public bool ComposesOutlines
+    {
+        get
+        {
+            if (composing is { IsCompleted: true } done)
+            {
+                composing = null;
+                if (done.IsCompletedSuccessfully && outlineSink != null)
+                {
+                    UploadOutlines(outlineSink, done.Result);
+                }
+                else if (done.Exception is { } e)
+                {
+                    Log.Error($"The text outlines could not be composed; stamping them: {e.InnerException?.Message}");
+                }
+
+                outlineSink = null;
+            }
+
+            return outlines.Count > 0;
+        }
+    }
+
+    public bool TryGetOutline(char c, out Glyph outline)
+    {
+        if (outlines.TryGetValue(c, out outline))
+        {
+            return true;
+        }
+
+        return !glyphs.ContainsKey(c) && outlines.TryGetValue('?', out outline);
     }
 
     /// <summary>Each glyph of a raylib font as a box on <paramref name="tex"/> (the font's texture or a copy of the same size).</summary>
@@ -134,6 +172,78 @@ public sealed unsafe class GameFont : IGlyphSource
         foreach (var g in shapes)
         {
             glyphs[g.Value] = new Glyph(g.Advance, g.OffsetX, g.OffsetY, g.Width, g.Height, new TextureRegion(id, g.U0, g.V0, g.U1, g.V1));
+        }
+    }
+
+    /// <summary>
+    /// Composes the glyphs' outlines from the glyph page's first level on a worker, off the way to the first frame;
+    /// until they are uploaded (at the first outlined text after they are done) outlines are stamped, which looks the same.
+    /// </summary>
+    private void UseOutlines(RaylibSink sink, PackedAtlas.Page page, IReadOnlyList<PackedAtlas.FontGlyph> shapes)
+    {
+        var texels = page.Width * page.Height;
+        if (page.Pixels.Length < texels * 4)
+        {
+            return;
+        }
+
+        var a = new byte[texels];
+        var rgba = page.Pixels.Span;
+        for (var i = 0; i < texels; i++)
+        {
+            a[i] = rgba[(i * 4) + 3];
+        }
+
+        var size = BaseSize * OutlinedGlyphs.Reach;
+        outlineSink = sink;
+        composing = Task.Run(() =>
+        {
+            var (outline, w, h, boxes) = OutlinedGlyphs.Build(a, page.Width, page.Height, shapes, size);
+            var (levels, count) = OutlinedGlyphs.MipChain(outline, w, h);
+            return new ComposedOutlines(levels, count, w, h, boxes);
+        });
+    }
+
+    private void UploadOutlines(RaylibSink sink, ComposedOutlines c)
+    {
+        var (levels, count, w, h, boxes) = c;
+        Texture2D tex;
+        if (TextureSwizzle.Available)
+        {
+            fixed (byte* p = levels)
+            {
+                tex = Raylib.LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = count, Format = PixelFormat.UncompressedGrayscale });
+            }
+
+            if (tex.Id != 0)
+            {
+                TextureSwizzle.RedEverywhere(tex);
+            }
+        }
+        else
+        {
+            var white = new byte[levels.Length * 4];
+            for (var i = 0; i < levels.Length; i++)
+            {
+                white.AsSpan(i * 4, 4).Fill(levels[i]);
+            }
+
+            fixed (byte* p = white)
+            {
+                tex = Raylib.LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
+        }
+
+        if (tex.Id == 0)
+        {
+            return;
+        }
+
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var id = sink.Add(tex);
+        foreach (var g in boxes)
+        {
+            outlines[g.Value] = new Glyph(g.Advance, g.OffsetX, g.OffsetY, g.Width, g.Height, new TextureRegion(id, g.U0, g.V0, g.U1, g.V1));
         }
     }
 
@@ -194,4 +304,6 @@ public sealed unsafe class GameFont : IGlyphSource
         Raylib.GenTextureMipmaps(ref tex);
         return tex;
     }
+
+    private sealed record ComposedOutlines(byte[] Levels, int Count, int Width, int Height, PackedAtlas.FontGlyph[] Boxes);
 }

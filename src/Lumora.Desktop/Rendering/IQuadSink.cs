@@ -51,4 +51,17 @@ public interface IGlyphSource
     float BaseSize { get; }
 
     bool TryGet(char c, out Glyph glyph);
+
+    /// <summary>Whether <see cref="TryGetOutline"/> has the font's glyphs.</summary>
+    bool ComposesOutlines => false;
+
+    /// <summary>
+    /// The glyph's outline composed once (see <see cref="OutlinedGlyphs"/>), its box grown around the glyph's; false when
+    /// the font has none and the outline is stamped glyph by glyph.
+    /// </summary>
+    bool TryGetOutline(char c, out Glyph outline)
+    {
+        outline = default;
+        return false;
+    }
 }

@@ -27,12 +27,21 @@ public sealed class TextLayout(IGlyphSource? font)
         var quads = 0;
         if (t.Outline.A > 0f)
         {
-            var o = MathF.Max(1.5f, t.FontSize * 0.06f);
+            var o = MathF.Max(1.5f, t.FontSize * OutlinedGlyphs.Reach);
             var oc = FrameRenderer.Premultiply(t.Outline, alpha);
-            for (var n = 0; n < 8; n++)
+            // The composed outline is the eight stamps' union only when it reaches as far and covers fully: a stamp
+            // that is partly clear lets its overlaps show darker, which one quad cannot.
+            if (o == t.FontSize * OutlinedGlyphs.Reach && oc.A >= 0.999f && font.ComposesOutlines)
             {
-                var ang = n * MathF.PI / 4f;
-                quads += Glyphs(sink, t, m, x, w, top, lineH, k, new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), oc);
+                quads += Glyphs(sink, t, m, x, w, top, lineH, k, Vector2.Zero, oc, outlined: true);
+            }
+            else
+            {
+                for (var n = 0; n < 8; n++)
+                {
+                    var shift = new Vector2(OutlinedGlyphs.Offset(n, o, false), OutlinedGlyphs.Offset(n, o, true));
+                    quads += Glyphs(sink, t, m, x, w, top, lineH, k, shift, oc);
+                }
             }
         }
 
@@ -55,7 +64,7 @@ public sealed class TextLayout(IGlyphSource? font)
         return wsum;
     }
 
-    private int Glyphs(IQuadSink sink, UiText t, Matrix3x2 m, float x, float w, float top, float lineH, float k, Vector2 shift, Color color)
+    private int Glyphs(IQuadSink sink, UiText t, Matrix3x2 m, float x, float w, float top, float lineH, float k, Vector2 shift, Color color, bool outlined = false)
     {
         var quads = 0;
         var s = t.Text;
@@ -78,6 +87,13 @@ public sealed class TextLayout(IGlyphSource? font)
 
                 if (g.Width > 0 && g.Height > 0 && !char.IsWhiteSpace(s[i]))
                 {
+                    var advance = g.Advance;
+                    if (outlined && !font.TryGetOutline(s[i], out g))
+                    {
+                        pen += advance * k;
+                        continue;
+                    }
+
                     var gx = pen + (g.OffsetX * k) + shift.X;
                     var gy = lineTop - (g.OffsetY * k) + shift.Y;
                     var gw = g.Width * k;
@@ -95,6 +111,8 @@ public sealed class TextLayout(IGlyphSource? font)
                         r.V1,
                         color);
                     quads++;
+                    pen += advance * k;
+                    continue;
                 }
 
                 pen += g.Advance * k;
