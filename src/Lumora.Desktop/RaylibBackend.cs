@@ -308,9 +308,15 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             artPages = null;
             CollectDead();
         }
-        else if (collected && artCache.SaveFinished())
+        else if (collected && artCache.SaveFinished(out var saved))
         {
-            // The painted atlas was still being written at the first collection (a start that painted).
+            // The painted atlas was still being written at the first collection (a start that painted); pages no
+            // screen has drawn yet are read from the file from now on.
+            if (saved != null)
+            {
+                atlas.PagesSaved(saved);
+            }
+
             CollectDead();
         }
 

@@ -22,7 +22,7 @@ public sealed class AtlasCache(string file)
     private const int HashSize = 8;
     private const int MaxSide = 16384;
     private static readonly byte[] Magic = "LUMATLAS"u8.ToArray();
-    private Task? saving;
+    private Task<IPageSource?>? saving;
 
     public string File { get; } = file;
 
@@ -109,20 +109,27 @@ public sealed class AtlasCache(string file)
         saving = null;
     }
 
-    /// <summary>Whether a background save has finished since the last call; the atlas it wrote is let go then.</summary>
-    public bool SaveFinished()
+    /// <summary>
+    /// Whether a background save has finished since the last call; the atlas it wrote is let go then, and
+    /// <paramref name="pages"/> reads its pages from the file (null when it could not be written).
+    /// </summary>
+    public bool SaveFinished(out IPageSource? pages)
     {
-        if (saving is not { IsCompleted: true })
+        pages = null;
+        if (saving is not { IsCompleted: true } done)
         {
             return false;
         }
 
         saving = null;
+        pages = done.IsCompletedSuccessfully ? done.Result : null;
         return true;
     }
 
-    public void Save(byte[] key, PackedAtlas atlas)
+    /// <summary>Writes the atlas; returns its pages as the file now holds them, or null when it could not be written.</summary>
+    public IPageSource? Save(byte[] key, PackedAtlas atlas)
     {
+        var places = new (long Offset, int Length, byte[] Hash)[atlas.Pages.Count];
         var temp = File + ".tmp-" + Environment.ProcessId;
         try
         {
@@ -139,8 +146,15 @@ public sealed class AtlasCache(string file)
                 Put(Magic);
                 Put(key);
                 Put(Head(atlas));
+                var k = 0;
                 foreach (var page in AllPages(atlas))
                 {
+                    if (k < places.Length)
+                    {
+                        places[k] = (stream.Position, page.Pixels.Length, Crc64.Hash(page.Pixels.Span));
+                    }
+
+                    k++;
                     Put(page.Pixels.Span);
                 }
 
@@ -149,11 +163,13 @@ public sealed class AtlasCache(string file)
             }
 
             System.IO.File.Move(temp, File, overwrite: true);
+            return new FilePages(File, null, places);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Debug($"The art cache {File} cannot be written: {e.Message}");
             TryDelete(temp);
+            return null;
         }
     }
 
@@ -339,7 +355,7 @@ public sealed class AtlasCache(string file)
     /// file, each checked against the hash it had when the whole file was checked (the file may have been replaced or
     /// damaged since).
     /// </summary>
-    internal sealed class FilePages(string file, byte[] bytes, (long Offset, int Length, byte[] Hash)[] places) : IPageSource
+    internal sealed class FilePages(string file, byte[]? bytes, (long Offset, int Length, byte[] Hash)[] places) : IPageSource
     {
         private byte[]? bytes = bytes;
 

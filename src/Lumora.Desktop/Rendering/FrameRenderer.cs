@@ -407,8 +407,9 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
     /// direction, speed and size come from a hash of (seed, index, cycle), so nothing is simulated.
     /// </summary>
     /// <summary>
-    /// About the most particles the world's bursts draw in one frame. An ordinary move's bursts stay well under it; a
-    /// pile-up of bursts (a board-wide cascade) is thinned, each burst alike, since every particle costs a quad.
+    /// About the most particles the world's bursts draw in one frame, since every particle costs a quad. One striped,
+    /// wrapped or colour bomb firing wants 150–330 and a cascade of two or three of them up to about 400, so ordinary
+    /// play is drawn whole; a pile-up of combos (a thousand and more) is thinned, each burst alike.
     /// </summary>
     public const int ParticleBudget = 400;
 

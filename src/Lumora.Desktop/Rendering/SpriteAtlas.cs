@@ -36,6 +36,7 @@ public sealed class SpriteAtlas : ISpriteLookup
     private readonly TextureUpload upload;
     private readonly Dictionary<string, TextureRegion> regions = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, TextureRegion> late = new();
+    private readonly List<PagePlace> places = new();
 
     /// <summary>
     /// Packs <paramref name="sprites"/>: takes them from <paramref name="cached"/> (the art cache's atlas) when it holds
@@ -75,14 +76,22 @@ public sealed class SpriteAtlas : ISpriteLookup
         for (var i = 0; i < textures.Length; i++)
         {
             var page = packed.Pages[i];
-            if (source != null && reserve != null)
+            if (reserve != null && (source != null || !FromCache))
             {
-                // The loader keeps the page's place, never its bytes: those are let go after the first frame.
+                // The loader keeps the page's place, never its bytes: a cached page's are let go after the first frame,
+                // a painted page's once the cache file holds them (PagesSaved).
                 var (index, width, height) = (i, page.Width, page.Height);
                 var entries = packed.Entries.Where(e => e.Page == index).ToList();
+                var place = new PagePlace(source, FromCache ? null : (ReadOnlyMemory<byte>?)page.Pixels);
+                places.Add(place);
                 textures[i] = reserve(width, height, () =>
                 {
-                    var bytes = source.Read(index);
+                    if (place.Painted is { } painted)
+                    {
+                        return new BorrowedBytes(painted);
+                    }
+
+                    var bytes = place.Source?.Read(index);
                     if (bytes != null && bytes.Memory.Length == (long)width * height * 4)
                     {
                         return bytes;
@@ -108,6 +117,22 @@ public sealed class SpriteAtlas : ISpriteLookup
     }
 
     public int PageCount { get; }
+
+    /// <summary>
+    /// The painted pages are in the cache file now (<paramref name="saved"/> reads them): pages not yet drawn are read
+    /// from there when they are, so the painted bytes can go.
+    /// </summary>
+    public void PagesSaved(IPageSource saved)
+    {
+        foreach (var place in places)
+        {
+            if (place.Painted != null)
+            {
+                place.Source = saved;
+                place.Painted = null;
+            }
+        }
+    }
 
     public int LatePaints => late.Count;
 
@@ -213,6 +238,14 @@ public sealed class SpriteAtlas : ISpriteLookup
             (float)(e.Height - e.VisibleY - e.VisibleHeight) / spanY,
             inner,
             outer);
+    }
+
+    /// <summary>Where a page not yet on the GPU comes from: the bytes painted at start until saved, then the source.</summary>
+    private sealed class PagePlace(IPageSource? source, ReadOnlyMemory<byte>? painted)
+    {
+        public IPageSource? Source { get; set; } = source;
+
+        public ReadOnlyMemory<byte>? Painted { get; set; } = painted;
     }
 
     /// <summary>A cached page whose bytes are gone, painted again: the same pictures in the same places give the same bytes.</summary>

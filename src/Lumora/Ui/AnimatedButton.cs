@@ -66,6 +66,10 @@ public class AnimatedButton : UiElement, IPointerClickHandler
 
     protected override void OnStart() => animator = Node.GetBehaviour<Animator>();
 
+    // Switching off stops the routine that would clear the block; without this a button hidden within
+    // half a second of a click would ignore every click once shown again.
+    protected override void OnDisable() => blockInput = false;
+
     private void InvokeClick() => m_onClick.Invoke();
 
     private void Unblock() => blockInput = false;

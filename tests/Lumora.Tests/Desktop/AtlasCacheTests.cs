@@ -109,18 +109,22 @@ public sealed class AtlasCacheTests : IDisposable
     }
 
     [Theory]
-    [InlineData("kept")]
-    [InlineData("one of its bytes changed")]
-    [InlineData("the file replaced by another atlas")]
-    [InlineData("the file gone")]
-    public void A_page_let_go_is_read_again_from_the_file_only_while_it_is_the_same(string change)
+    [InlineData("kept", false)]
+    [InlineData("one of its bytes changed", false)]
+    [InlineData("the file replaced by another atlas", false)]
+    [InlineData("the file gone", false)]
+    // The pages a save hands back (a start that painted reads them from there once written).
+    [InlineData("kept", true)]
+    [InlineData("one of its bytes changed", true)]
+    [InlineData("the file gone", true)]
+    public void A_page_let_go_is_read_again_from_the_file_only_while_it_is_the_same(string change, bool asSaved)
     {
         var file = Path.Combine(dir, "atlas.bin");
         var cache = new AtlasCache(file);
         var saved = Sample();
-        cache.Save(Key, saved);
-        var pages = (AtlasCache.FilePages)cache.Load(Key)!.Source!;
-        pages.Release();
+        var written = cache.Save(Key, saved)!;
+        var pages = asSaved ? written : cache.Load(Key)!.Source!;
+        (pages as AtlasCache.FilePages)?.Release();
         switch (change)
         {
             case "one of its bytes changed":
@@ -165,6 +169,46 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(7, atlas.Region(sprites[1]).Texture);
         using var bytes = Assert.Single(reserved)();
         Assert.Equal(page, bytes.Memory.ToArray());
+    }
+
+    [Fact]
+    public void A_painted_page_reaches_the_gpu_when_first_drawn_from_its_bytes_until_saved_then_from_the_file()
+    {
+        Sprite[] sprites = [new("cell_dark", 24, 24), new("coin", 16, 16)];
+        PackedAtlas? painted = null;
+        var reserved = new List<Func<IMemoryOwner<byte>>>();
+        var atlas = new SpriteAtlas(() => new ArtBook(null), sprites, (_, _, _) => throw new InvalidOperationException("uploaded at once"), null, p => painted = p, (_, _, bytes) =>
+        {
+            reserved.Add(bytes);
+            return 7;
+        });
+        var page = painted!.Pages.Single().Pixels.ToArray();
+        var load = Assert.Single(reserved);
+
+        using (var before = load())
+        {
+            Assert.Equal(page, before.Memory.ToArray());
+        }
+
+        var pages = new CountingPages(page);
+        atlas.PagesSaved(pages);
+        using var after = load();
+
+        Assert.Equal(page, after.Memory.ToArray());
+        Assert.Equal(1, pages.Reads);
+    }
+
+    private sealed class CountingPages(byte[] page) : IPageSource
+    {
+        public int Reads { get; private set; }
+
+        public IMemoryOwner<byte>? Read(int index)
+        {
+            Reads++;
+            var bytes = new NativeBytes(page.Length);
+            page.CopyTo(bytes.GetSpan());
+            return bytes;
+        }
     }
 
     private sealed class NoPages : IPageSource

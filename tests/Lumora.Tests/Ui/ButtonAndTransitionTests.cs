@@ -63,6 +63,22 @@ public class ButtonAndTransitionTests
     }
 
     [Fact]
+    public void A_button_hidden_right_after_a_click_answers_clicks_once_shown_again()
+    {
+        var (host, backend, button, fired) = NewButton();
+        UiFixture.Click(host, backend, button);
+        host.RunFor(AnimatedButton.PressDelay * 2);
+        button.Node.SetActive(false);
+        host.RunFor(AnimatedButton.BlockTime * 2);
+        button.Node.SetActive(true);
+        host.RunFrames(1);
+        UiFixture.Click(host, backend, button);
+        host.RunFor(AnimatedButton.PressDelay * 2);
+
+        Assert.Equal(2, fired.Count);
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_ignores_clicks()
     {
         var (host, backend, button, fired) = NewButton();
