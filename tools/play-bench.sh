@@ -24,6 +24,6 @@ for ((r = 1; r <= runs; r++)); do
     out+=$'\n'"$(cd "$tree" && dotnet run -c Release --no-build --project benchmarks/Lumora.Benchmarks -- --filter '*BusyPlay*' 2>&1)"
     echo "run $r, $tree:"
     grep -E '^// (level 1|busy play)' <<<"$out" | sort -u | sed 's/^/  /'
-    grep -E '^\| (Open|Play|PlayerMove|HandleMatches|GravityPass|Move|Booster) ' <<<"$out" | sed 's/^/  /'
+    grep -E '^\| (Open|Play|PlayStrong|PlayerMove|HandleMatches|GravityPass|Move|Booster) ' <<<"$out" | sed 's/^/  /'
   done
 done
