@@ -25,11 +25,9 @@ public class WindowTests(ITestOutputHelper output)
     {
         var colors = Lumora.Board.FileUtils.LoadJsonFile<Lumora.Board.Level>(
             new Lumora.Board.GameJsonReader(), "Levels/" + level, Lumora.Platform.ResourceStore.NextToProgram()).availableColors;
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = XvfbOrSkip();
         if (xvfb == null)
         {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "Xvfb is not installed, so the window test cannot run; install the xvfb and xauth packages.");
-            output.WriteLine("Skipped: Xvfb is not installed.");
             return;
         }
 
@@ -38,16 +36,7 @@ public class WindowTests(ITestOutputHelper output)
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
             string[] args = [ProgramPath(), "--level", level.ToString(), "--seed", "5", "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
-            var (code, log) = RunOnFreshScreen(xvfb, args);
-            if (code != 0 && LostTheDisplay(log))
-            {
-                // A virtual screen can reset under a loaded machine; one more try on a new one tells that from a real fault.
-                output.WriteLine(log);
-                output.WriteLine("The display could not be opened; trying once more on a fresh virtual screen.");
-                (code, log) = RunOnFreshScreen(xvfb, args);
-                Assert.False(code != 0 && LostTheDisplay(log), $"the window could not open its display twice, each on a fresh virtual screen:\n{log}");
-            }
-
+            var (code, log) = RunWindow(xvfb, args);
             output.WriteLine(log);
             Assert.True(code == 0, $"the program exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), "no screenshot was saved");
@@ -70,11 +59,9 @@ public class WindowTests(ITestOutputHelper output)
     [Fact]
     public void Home_drawn_again_after_the_map_let_go_of_its_background_shows_it_as_a_straight_start_does()
     {
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = XvfbOrSkip();
         if (xvfb == null)
         {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "Xvfb is not installed, so the window test cannot run; install the xvfb and xauth packages.");
-            output.WriteLine("Skipped: Xvfb is not installed.");
             return;
         }
 
@@ -85,7 +72,7 @@ public class WindowTests(ITestOutputHelper output)
             {
                 var shot = Path.Combine(dir.FullName, name + ".png");
                 string[] args = [ProgramPath(), "--seed", "5", "--frames", "400", "--verbose", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, name), .. more];
-                var (code, log) = RunOnFreshScreen(xvfb, args, Path.Combine(dir.FullName, "cache"));
+                var (code, log) = RunWindow(xvfb, args, Path.Combine(dir.FullName, "cache"));
                 output.WriteLine(log);
                 Assert.True(code == 0 && File.Exists(shot), $"the program exited with {code}:\n{log}");
                 if (more.Length > 0)
@@ -119,6 +106,34 @@ public class WindowTests(ITestOutputHelper output)
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Xvfb's path; null (the test skips) where it is missing, which fails under CI.</summary>
+    private string? XvfbOrSkip()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "Xvfb is not installed, so the window test cannot run; install the xvfb and xauth packages.");
+            output.WriteLine("Skipped: Xvfb is not installed.");
+        }
+
+        return xvfb;
+    }
+
+    private (int Code, string Log) RunWindow(string xvfb, string[] args, string? cacheHome = null)
+    {
+        var (code, log) = RunOnFreshScreen(xvfb, args, cacheHome);
+        if (code != 0 && LostTheDisplay(log))
+        {
+            // A virtual screen can reset under a loaded machine; one more try on a new one tells that from a real fault.
+            output.WriteLine(log);
+            output.WriteLine("The display could not be opened; trying once more on a fresh virtual screen.");
+            (code, log) = RunOnFreshScreen(xvfb, args, cacheHome);
+            Assert.False(code != 0 && LostTheDisplay(log), $"the window could not open its display twice, each on a fresh virtual screen:\n{log}");
+        }
+
+        return (code, log);
     }
 
     private static (int Code, string Log) RunOnFreshScreen(string xvfb, string[] args, string? cacheHome = null)
