@@ -50,8 +50,8 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
         // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose;
         // the key is worked out there too, off the way to the first frame.
-        // Without a cached atlas the pictures are painted from there on, while the window opens and the font loads;
-        // only the text-art waits for the font it is painted with.
+        // Without a cached atlas the pictures are painted from there on, while the window opens, and the fonts are made
+        // there meanwhile (neither needs the window); only the text-art waits for the font it is painted with.
         var logTo = Log.CurrentSink;
         var reading = Task.Run(() =>
         {
@@ -60,7 +60,17 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             {
                 var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
                 var cached = artCache.Load(key);
-                return (Key: key, Cached: cached, Job: cached == null ? new PaintJob(new ArtBook(null), pictures) : null);
+                PaintJob? job = null;
+                TextArtFont? text = null;
+                if (cached == null)
+                {
+                    job = new PaintJob(new ArtBook(null), pictures);
+                    text = TextArtFont.Load(GameFont.FilePath);
+                    job.Book.Text = text;
+                    job.PaintText();
+                }
+
+                return new Reading(key, cached, job, text, cached?.Font ?? GameFont.Bake());
             }
             finally
             {
@@ -84,7 +94,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var (key, cached, job) = reading.Result;
+        var (key, cached, job, textFont, fontTexture) = reading.Result;
         if (cached == null)
         {
             // Painting takes a while: the window shows that it is loading. From the cache, the game's first frame comes as soon.
@@ -96,7 +106,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         sink.CreateWhite();
         // A start from the cache makes its book only if it has to paint after all.
         var book = job?.Book;
-        TextArtFont? textFont = null;
         ArtBook WithText()
         {
             textFont ??= TextArtFont.Load(GameFont.FilePath);
@@ -105,21 +114,14 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             return book;
         }
 
-        if (job != null)
-        {
-            // The text-art is painted while the game's own font is made.
-            WithText();
-            job.PaintText();
-        }
-
-        font = GameFont.Load(sink, cached?.Font);
+        font = GameFont.Load(sink, fontTexture);
         PackedAtlas? fresh = null;
         atlas = new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
         artPages = cached?.Source as AtlasCache.FilePages;
         // A page painted again later (its cache file gone) loads the text-art font afresh.
         textFont?.Dispose();
         textFont = null;
-        var madeFont = font.TakeTexture();
+        var madeFont = cached?.Font == null ? fontTexture : null;
         if (fresh != null || (cached != null && madeFont != null))
         {
             var store = fresh ?? cached!;
@@ -341,6 +343,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         sink.Unload();
         Raylib.CloseWindow();
     }
+
+    /// <summary>What the worker found or made while the window opened.</summary>
+    private sealed record Reading(byte[] Key, PackedAtlas? Cached, PaintJob? Job, TextArtFont? TextFont, PackedAtlas.FontTexture? Font);
 
     private static Letterbox WindowBox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
