@@ -18,11 +18,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     public const int DefaultHeight = 800;
     private readonly RaylibSink sink = new();
     private readonly RaylibAudio audio;
-    private readonly GameFont font;
-    private readonly SpriteAtlas atlas;
     private readonly AtlasCache artCache;
+    private readonly List<Sprite> pictures;
+    private Task<Reading>? reading;
     private AtlasCache.FilePages? artPages;
-    private readonly FrameRenderer renderer;
+    private SpriteAtlas? atlas;
+    private FrameRenderer? renderer;
+    private bool windowOpen;
     private RenderTexture2D capture;
     private bool hasCapture;
     private readonly Stopwatch drawWatch = new();
@@ -38,6 +40,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private int targetFps = 60;
     private double nextFrameAt;
 
+    /// <summary>
+    /// Starts reading the art cache and opens the sound device; <see cref="Open"/> opens the window. In between the game
+    /// can be built on another thread: until its first frame it needs only the clock and the sound.
+    /// </summary>
     public RaylibBackend(IEnumerable<Sprite> sprites)
     {
         if (!DisplayCheck.CanOpenWindow(out var reason))
@@ -46,14 +52,14 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         }
 
         // The art cache is read and checked while the window opens.
-        var pictures = sprites.ToList();
+        pictures = sprites.ToList();
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
         // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose;
         // the key is worked out there too, off the way to the first frame.
         // Without a cached atlas the pictures are painted from there on, while the window opens, and the fonts are made
         // there meanwhile (neither needs the window); only the text-art waits for the font it is painted with.
         var logTo = Log.CurrentSink;
-        var reading = Task.Run(() =>
+        reading = Task.Run(() =>
         {
             var old = Log.SetSink(logTo);
             try
@@ -82,19 +88,27 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         audio = RaylibAudio.Open();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    /// <summary>Opens the window and readies the art for the first frame.</summary>
+    public void Open()
+    {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
         if (!Raylib.IsWindowReady())
         {
-            audio.Dispose();
             throw new WindowUnavailableException("No window could be opened; on a machine without a screen, run under xvfb-run -a.");
         }
+
+        windowOpen = true;
 
         Raylib.SetWindowMinSize(GameHost.ScreenWidth / 8, GameHost.ScreenHeight / 8);
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var (key, cached, job, textFont, fontTexture) = reading.Result;
+        var (key, cached, job, textFont, fontTexture) = reading!.Result;
+        // What it read is let go with the start's other dead buffers (the cached pages hold the whole file).
+        reading = null;
         if (cached == null)
         {
             // Painting takes a while: the window shows that it is loading. From the cache, the game's first frame comes as soon.
@@ -114,7 +128,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             return book;
         }
 
-        font = GameFont.Load(sink, fontTexture);
+        var font = GameFont.Load(sink, fontTexture);
         PackedAtlas? fresh = null;
         atlas = new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
         artPages = cached?.Source as AtlasCache.FilePages;
@@ -141,10 +155,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public IAudioOutput Audio => audio;
 
-    public TimeSpan ArtTime { get; }
+    public TimeSpan ArtTime { get; private set; }
 
     /// <summary>From the start of the process to the window open (with the loading screen on show, when the art is painted).</summary>
-    public TimeSpan FirstFrameAfter { get; }
+    public TimeSpan FirstFrameAfter { get; private set; }
 
     /// <summary>When set, the frame rate the game asks for is ignored (the benchmark runs flat out).</summary>
     public bool Unthrottled { get; set; }
@@ -157,7 +171,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
-    public FrameRenderer Renderer => renderer;
+    public FrameRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
 
     /// <summary>Pointer actions a developer tool plays in place of the mouse while it has any.</summary>
     public ScriptedPointer? Script { get; set; }
@@ -257,6 +271,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             CaptureSaved = Capture(host, file);
         }
 
+        var renderer = Renderer;
         var (scale, off) = WindowBox();
         Raylib.BeginDrawing();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -316,7 +331,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             // screen has drawn yet are read from the file from now on.
             if (saved != null)
             {
-                atlas.PagesSaved(saved);
+                atlas?.PagesSaved(saved);
             }
 
             CollectDead();
@@ -335,6 +350,11 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     {
         artCache.Flush();
         audio.Dispose();
+        if (!windowOpen)
+        {
+            return;
+        }
+
         if (hasCapture)
         {
             Raylib.UnloadRenderTexture(capture);
@@ -357,6 +377,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             hasCapture = true;
         }
 
+        var renderer = Renderer;
         Raylib.BeginTextureMode(capture);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         renderer.Scale = 1f;
