@@ -18,11 +18,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     public const int DefaultHeight = 800;
     private readonly RaylibSink sink = new();
     private readonly RaylibAudio audio;
-    private readonly GameFont font;
-    private readonly SpriteAtlas atlas;
     private readonly AtlasCache artCache;
+    private readonly List<Sprite> pictures;
+    private Task<Reading>? reading;
     private AtlasCache.FilePages? artPages;
-    private readonly FrameRenderer renderer;
+    private SpriteAtlas? atlas;
+    private FrameRenderer? renderer;
+    private bool windowOpen;
     private RenderTexture2D capture;
     private bool hasCapture;
     private readonly Stopwatch drawWatch = new();
@@ -41,6 +43,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private int targetFps = 60;
     private double nextFrameAt;
 
+    /// <summary>
+    /// Starts reading the art cache and opens the sound device; <see cref="Open"/> opens the window. In between the game
+    /// can be built on another thread: until its first frame it needs only the clock and the sound.
+    /// </summary>
     public RaylibBackend(IEnumerable<Sprite> sprites)
     {
         if (!DisplayCheck.CanOpenWindow(out var reason))
@@ -49,21 +55,31 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         }
 
         // The art cache is read and checked while the window opens.
-        var pictures = sprites.ToList();
+        pictures = sprites.ToList();
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
         // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose;
         // the key is worked out there too, off the way to the first frame.
-        // Without a cached atlas the pictures are painted from there on, while the window opens and the font loads;
-        // only the text-art waits for the font it is painted with.
+        // Without a cached atlas the pictures are painted from there on, while the window opens, and the fonts are made
+        // there meanwhile (neither needs the window); only the text-art waits for the font it is painted with.
         var logTo = Log.CurrentSink;
-        var reading = Task.Run(() =>
+        reading = Task.Run(() =>
         {
             var old = Log.SetSink(logTo);
             try
             {
                 var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
                 var cached = artCache.Load(key);
-                return (Key: key, Cached: cached, Job: cached == null ? new PaintJob(new ArtBook(null), pictures) : null);
+                PaintJob? job = null;
+                TextArtFont? text = null;
+                if (cached == null)
+                {
+                    job = new PaintJob(new ArtBook(null), pictures);
+                    text = TextArtFont.Load(GameFont.FilePath);
+                    job.Book.Text = text;
+                    job.PaintText();
+                }
+
+                return new Reading(key, cached, job, text, cached?.Font ?? GameFont.Bake());
             }
             finally
             {
@@ -75,19 +91,27 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         audio = RaylibAudio.Open();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    /// <summary>Opens the window and readies the art for the first frame.</summary>
+    public void Open()
+    {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
         if (!Raylib.IsWindowReady())
         {
-            audio.Dispose();
             throw new WindowUnavailableException("No window could be opened; on a machine without a screen, run under xvfb-run -a.");
         }
+
+        windowOpen = true;
 
         Raylib.SetWindowMinSize(GameHost.ScreenWidth / 8, GameHost.ScreenHeight / 8);
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var (key, cached, job) = reading.Result;
+        var (key, cached, job, textFont, fontTexture) = reading!.Result;
+        // What it read is let go with the start's other dead buffers (the cached pages hold the whole file).
+        reading = null;
         if (cached == null)
         {
             // Painting takes a while: the window shows that it is loading. From the cache, the game's first frame comes as soon.
@@ -99,7 +123,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         sink.CreateWhite();
         // A start from the cache makes its book only if it has to paint after all.
         var book = job?.Book;
-        TextArtFont? textFont = null;
         ArtBook WithText()
         {
             textFont ??= TextArtFont.Load(GameFont.FilePath);
@@ -108,21 +131,14 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             return book;
         }
 
-        if (job != null)
-        {
-            // The text-art is painted while the game's own font is made.
-            WithText();
-            job.PaintText();
-        }
-
-        font = GameFont.Load(sink, cached?.Font);
+        var font = GameFont.Load(sink, fontTexture);
         PackedAtlas? fresh = null;
         atlas = new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
         artPages = cached?.Source as AtlasCache.FilePages;
         // A page painted again later (its cache file gone) loads the text-art font afresh.
         textFont?.Dispose();
         textFont = null;
-        var madeFont = font.TakeTexture();
+        var madeFont = cached?.Font == null ? fontTexture : null;
         if (fresh != null || (cached != null && madeFont != null))
         {
             var store = fresh ?? cached!;
@@ -142,10 +158,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public IAudioOutput Audio => audio;
 
-    public TimeSpan ArtTime { get; }
+    public TimeSpan ArtTime { get; private set; }
 
     /// <summary>From the start of the process to the window open (with the loading screen on show, when the art is painted).</summary>
-    public TimeSpan FirstFrameAfter { get; }
+    public TimeSpan FirstFrameAfter { get; private set; }
 
     /// <summary>When set, the frame rate the game asks for is ignored (the benchmark runs flat out).</summary>
     public bool Unthrottled { get; set; }
@@ -158,7 +174,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
-    public FrameRenderer Renderer => renderer;
+    public FrameRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
 
     /// <summary>Pointer actions a developer tool plays in place of the mouse while it has any.</summary>
     public ScriptedPointer? Script { get; set; }
@@ -258,6 +274,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             CaptureSaved = Capture(host, file);
         }
 
+        var renderer = Renderer;
         var (scale, off) = WindowBox();
         Raylib.BeginDrawing();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -324,7 +341,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             // screen has drawn yet are read from the file from now on.
             if (saved != null)
             {
-                atlas.PagesSaved(saved);
+                atlas?.PagesSaved(saved);
             }
 
             CollectDead();
@@ -343,6 +360,11 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     {
         artCache.Flush();
         audio.Dispose();
+        if (!windowOpen)
+        {
+            return;
+        }
+
         if (hasCapture)
         {
             Raylib.UnloadRenderTexture(capture);
@@ -351,6 +373,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         sink.Unload();
         Raylib.CloseWindow();
     }
+
+    /// <summary>What the worker found or made while the window opened.</summary>
+    private sealed record Reading(byte[] Key, PackedAtlas? Cached, PaintJob? Job, TextArtFont? TextFont, PackedAtlas.FontTexture? Font);
 
     private static Letterbox WindowBox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
@@ -362,6 +387,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             hasCapture = true;
         }
 
+        var renderer = Renderer;
         Raylib.BeginTextureMode(capture);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         renderer.Scale = 1f;
