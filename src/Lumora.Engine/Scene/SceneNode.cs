@@ -58,7 +58,22 @@ public sealed class SceneNode
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // A loop, not a recursion: asked for every hook a pooled piece runs.
+            for (var n = this; n != null; n = n.Parent)
+            {
+                if (!n.activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
 
     /// <summary>Live: part of a running host's scene and active all the way up.</summary>
     internal bool IsLive => Host != null && !IsDestroyed && ActiveInHierarchy;
