@@ -38,6 +38,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     /// <summary>Frames a screen draws before the pictures it has not drawn are unloaded: by then it shows all it opens with.</summary>
     private const int SettledFrames = 90;
+
+    /// <summary>Frames between two trims of the C heap while a screen is open.</summary>
+    private const int TrimFrames = 300;
     private string? drawnScene;
     private int framesOnScene;
     private int sceneFrame;
@@ -295,6 +298,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         if (++framesOnScene == SettledFrames && sink.Unused(sceneFrame) is > 0 and var unused)
         {
             Log.Debug($"Unloaded {unused / 1024} KB of pictures this screen does not draw.");
+        }
+
+        // glibc keeps the blocks freed in the C heap resident unless asked (pages read again for their upload, the
+        // driver's compiling and copies: ~2 MB on a level); a pool thread asks now and then, off the frame.
+        if (framesOnScene % TrimFrames == SettledFrames)
+        {
+            NativeHeap.TrimSoon();
         }
     }
 
