@@ -14,6 +14,7 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
     private readonly List<WorldItem> world = new();
     private readonly List<(Canvas Canvas, int Seq)> canvases = new();
     private long[] sortKeys = [];
+    private WorldItem[] sortedWorld = [];
     private readonly TextLayout text = new(font);
     private int seq;
     private double now;
@@ -100,8 +101,9 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
     }
 
     /// <summary>
-    /// The world by order, scene order among equals: sorted on one number each, order above scene order, which
-    /// costs far less than comparing the items themselves (a busy frame has hundreds).
+    /// The world by order, scene order among equals: sorted on one number each, order above the place in the list
+    /// (which is scene order). Only the numbers are sorted and the items then moved once each: an item is large, and
+    /// a busy frame has hundreds to move about.
     /// </summary>
     private void SortWorld()
     {
@@ -109,15 +111,23 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
         if (sortKeys.Length < items.Length)
         {
             sortKeys = new long[Math.Max(items.Length, sortKeys.Length * 2)];
+            sortedWorld = new WorldItem[sortKeys.Length];
         }
 
         var keys = sortKeys.AsSpan(0, items.Length);
         for (var i = 0; i < items.Length; i++)
         {
-            keys[i] = ((long)items[i].Order << 32) | (uint)items[i].Seq;
+            keys[i] = ((long)items[i].Order << 32) | (uint)i;
         }
 
-        keys.Sort(items);
+        keys.Sort();
+        var sorted = sortedWorld.AsSpan(0, items.Length);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            sorted[i] = items[(int)(uint)keys[i]];
+        }
+
+        sorted.CopyTo(items);
     }
 
     /// <summary>Ends the clip in force, if any, and starts <paramref name="next"/>'s, if it is another.</summary>
@@ -213,10 +223,10 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             switch (behaviours[i])
             {
                 case SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } r:
-                    world.Add(new WorldItem(r.SortingOrder, seq++, m, r.Sprite, Premultiply(r.Color, alpha), null, alpha, clip));
+                    world.Add(new WorldItem(r.SortingOrder, m, r.Sprite, Premultiply(r.Color, alpha), null, alpha, clip));
                     break;
                 case ParticleEmitter { IsActiveAndEnabled: true } e when e.IsAlive(now):
-                    world.Add(new WorldItem(e.SortingOrder, seq++, m, null, default, e, alpha, clip));
+                    world.Add(new WorldItem(e.SortingOrder, m, null, default, e, alpha, clip));
                     break;
             }
         }
@@ -537,5 +547,5 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
         return new Color(c.R * a, c.G * a, c.B * a, a);
     }
 
-    private readonly record struct WorldItem(int Order, int Seq, Matrix3x2 Matrix, Sprite? Sprite, Color Color, ParticleEmitter? Emitter, float Alpha, WorldClip? Clip);
+    private readonly record struct WorldItem(int Order, Matrix3x2 Matrix, Sprite? Sprite, Color Color, ParticleEmitter? Emitter, float Alpha, WorldClip? Clip);
 }
