@@ -54,6 +54,9 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             CollectWorld(roots[i], Matrix3x2.Identity, 1f, null);
         }
 
+        canvases.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Seq.CompareTo(b.Seq));
+        var canvasView = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
+        var first = 0;
         if (camera != null)
         {
             SortWorld();
@@ -63,11 +66,18 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             var view = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu, -ppu)
                 * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
             var share = ParticleShare();
-            var first = layers != null ? DrawKeptLayer(layers, view, camera.Background) : 0;
+            if (layers != null)
+            {
+                // The display may go into the kept layer too, so its quads are known before the layer is drawn.
+                RecordUi(canvasView);
+                first = DrawKeptLayer(layers, view, camera.Background, share);
+            }
+
             if (layers != null && first == 0)
             {
                 sink.Clear(camera.Background);
             }
+
             WorldClip? clip = null;
             for (var k = first; k < world.Count; k++)
             {
@@ -77,7 +87,7 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
                 {
                     DrawSprite(sink, item.Sprite, item.Matrix * view, item.Color);
                 }
-                else if (item.Emitter != null)
+                else if (item.Emitter != null && !(layers != null && DrawPreDrawn(sink, k)))
                 {
                     DrawParticles(sink, item.Emitter, item.Matrix, view, item.Alpha, 1f, share);
                 }
@@ -86,8 +96,18 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             SwitchClip(sink, ref clip, null, view);
         }
 
-        canvases.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Seq.CompareTo(b.Seq));
-        var canvasView = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
+        if (layers != null)
+        {
+            // What of the display is not in the layer (all of it when no layer was drawn), in its order.
+            DrawUiQuads(sink, inLayer: false);
+            return;
+        }
+
+        DrawCanvases(sink, canvasView);
+    }
+
+    private void DrawCanvases(IQuadSink sink, Matrix3x2 canvasView)
+    {
         foreach (var (canvas, _) in canvases)
         {
             var node = canvas.Node;
