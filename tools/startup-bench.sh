@@ -3,7 +3,10 @@
 # raylib program that opens the same window and draws one frame. Runs are alternated so that the load of
 # a shared machine falls on every column alike.
 #   time to first frame: a launch with --frames 1, from process start to exit, cold (no art cache; the GL driver's
-#   own shader cache is kept, as after an update of the game) and warm
+#   own shader cache is kept, as after an update of the game) and warm. Before the timed launches each build runs
+#   home and level 1 for a second, as a player's earlier session would: Mesa writes the shaders it builds to its cache
+#   in the background, and a launch that exits right after its first frame never gets its own written (every such
+#   "warm" start would build the first frame's shaders again, ~100 ms). UNPRIMED=1 leaves that out.
 #   with sound: the same warm start with a null sound device (the virtual screen has no sound card, and making
 #               the sounds is part of a start where there is one)
 #   memory: resident and peak resident memory of the window on level 1 after 600 frames, and the resident part
@@ -95,6 +98,19 @@ fi
 
 declare -A times
 add() { times[$1]="${times[$1]:-} $2"; }
+
+prime() { # dll: a second of home and of level 1, with a save of its own
+  local data="$work/prime-$RANDOM$RANDOM"
+  XDG_CACHE_HOME="$(cache_of "$1")" timed dotnet "$1" --data-dir "$data-home" --frames 60 >/dev/null
+  XDG_CACHE_HOME="$(cache_of "$1")" timed dotnet "$1" --data-dir "$data-level" --level 1 --frames 60 >/dev/null
+}
+
+if [ "${UNPRIMED:-0}" != 1 ]; then
+  prime "$game"
+  if [ -n "$other" ]; then
+    prime "$other"
+  fi
+fi
 
 for ((r = 1; r <= runs; r++)); do
   add minimal "$(timed dotnet "$minimal")"

@@ -25,6 +25,19 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Trims on a pool thread, off the frame (a trim takes milliseconds); the one work item serves every call, so asking
+    /// allocates nothing.
+    /// </summary>
+    public static void TrimSoon() => ThreadPool.UnsafeQueueUserWorkItem(TrimItem.Instance, preferLocal: false);
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
+
+    private sealed class TrimItem : IThreadPoolWorkItem
+    {
+        public static readonly TrimItem Instance = new();
+
+        public void Execute() => Trim();
+    }
 }

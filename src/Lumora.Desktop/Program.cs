@@ -41,6 +41,63 @@ public static class Program
         return Run(options);
     }
 
+    /// <summary>The host with the game installed and its first screen loaded, and an exit code other than 0 when it cannot start.</summary>
+    private static (GameHost Host, StandInOverlay Overlay, int Code) Build(DesktopOptions options, string dataDir, int seed, RaylibBackend backend, Task settings)
+    {
+        var resources = ResourceStore.NextToProgram();
+        settings.GetAwaiter().GetResult();
+        // The reader's first level costs more than the file: one is read beside the first screen's making, off the way
+        // to the first frame. A fault in it is told when that level opens.
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/1", resources);
+            }
+            catch (GameDataException)
+            {
+            }
+        });
+        var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json"), Meta.PrefKeys.IsString), resources, new SeededRandom(seed));
+        LumoraGame.Install(host);
+        var overlay = new StandInOverlay(host);
+        var native = new NativeStandIn(overlay, dataDir) { IsOnline = !options.Offline, StoreEnabled = !options.NoStore };
+        AdManager.Transport = native;
+        if (options.Gallery || options.BenchFrames != null)
+        {
+            // Developer scenes exist only in a developer's run, so --screen never reaches them.
+            DevScenes.Register(host);
+        }
+
+        if (options.BenchFrames != null)
+        {
+            return (host, overlay, 0);
+        }
+
+        if (options.Gallery)
+        {
+            host.Scenes.Load(options.GalleryPage switch
+            {
+                2 => DevScenes.GalleryPanels,
+                3 => DevScenes.BenchBusy,
+                _ => DevScenes.Gallery,
+            });
+        }
+        else
+        {
+            if (options.Screen is { } screen && !host.Scenes.Exists(screen))
+            {
+                Console.Error.WriteLine($"No screen is named '{screen}'.");
+                return (host, overlay, 2);
+            }
+
+            LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed, Screen = options.Screen });
+            native.Start(PuzzleMatchManager.instance?.gameConfig.iapItems ?? []);
+        }
+
+        return (host, overlay, 0);
+    }
+
     private static int FuzzLevels(int count, int seed)
     {
         var levels = Path.Combine(ResourceStore.NextToProgram().RootDirectory ?? "Resources", "Levels");
@@ -102,24 +159,9 @@ public static class Program
 
     private static int Run(DesktopOptions options, string dataDir)
     {
-        // Without its settings the game cannot run at all. They are read while the window opens (the first JSON
-        // read costs more than the window) and checked before the game starts; a fault closes the window again.
-        var settings = Task.Run(() =>
-        {
-            var resources = ResourceStore.NextToProgram();
-            var config = ConfigurationCheck.Load(resources);
-            try
-            {
-                // The reader's first level costs more than the file: read one here, off the way to the first frame.
-                // A fault in it is told when that level opens.
-                FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/1", resources);
-            }
-            catch (GameDataException)
-            {
-            }
-
-            return config;
-        });
+        // Without its settings the game cannot run at all: they are read and checked first of all, on a worker (the
+        // first JSON read costs more than the window), and a fault closes the window again.
+        var settings = Task.Run(() => ConfigurationCheck.Load(ResourceStore.NextToProgram()));
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);
@@ -135,44 +177,39 @@ public static class Program
         }
 
         using var owned = backend;
-        settings.GetAwaiter().GetResult();
-        Log.Debug($"First frame {backend.FirstFrameAfter.TotalSeconds:F2} s after start; the art took {backend.ArtTime.TotalSeconds:F2} s.");
-        var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json"), Meta.PrefKeys.IsString), ResourceStore.NextToProgram(), new SeededRandom(seed));
-        LumoraGame.Install(host);
-        var overlay = new StandInOverlay(host);
-        backend.BackTaker = overlay.TakeBack;
-        var native = new NativeStandIn(overlay, dataDir) { IsOnline = !options.Offline, StoreEnabled = !options.NoStore };
-        AdManager.Transport = native;
-        if (options.Gallery || options.BenchFrames != null)
+        // The game is built on a worker while the window opens (it needs nothing of the window before its first frame),
+        // so that the first frame waits for neither.
+        var logTo = Log.CurrentSink;
+        var building = Task.Run(() =>
         {
-            // Developer scenes exist only in a developer's run, so --screen never reaches them.
-            DevScenes.Register(host);
+            Log.SetSink(logTo);
+            return Build(options, dataDir, seed, backend, settings);
+        });
+        try
+        {
+            backend.Open();
+        }
+        catch (WindowUnavailableException e)
+        {
+            // The builder uses the sound, which closes with the backend: it is let finish first.
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
 
+        var (host, overlay, code) = building.GetAwaiter().GetResult();
+        // From here on the game runs on this thread.
+        host.MakeCurrent();
+        Log.Debug($"First frame {backend.FirstFrameAfter.TotalSeconds:F2} s after start; the art took {backend.ArtTime.TotalSeconds:F2} s.");
+        if (code != 0)
+        {
+            return code;
+        }
+
+        backend.BackTaker = overlay.TakeBack;
         if (options.BenchFrames is { } benchFrames)
         {
             return FrameBench.Run(host, backend, benchFrames);
-        }
-
-        if (options.Gallery)
-        {
-            host.Scenes.Load(options.GalleryPage switch
-            {
-                2 => DevScenes.GalleryPanels,
-                3 => DevScenes.BenchBusy,
-                _ => DevScenes.Gallery,
-            });
-        }
-        else
-        {
-            if (options.Screen is { } screen && !host.Scenes.Exists(screen))
-            {
-                Console.Error.WriteLine($"No screen is named '{screen}'.");
-                return 2;
-            }
-
-            LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed, Screen = options.Screen });
-            native.Start(PuzzleMatchManager.instance?.gameConfig.iapItems ?? []);
         }
 
         if (options.AutoPlay)

@@ -18,11 +18,17 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     public const int DefaultHeight = 800;
     private readonly RaylibSink sink = new();
     private readonly RaylibAudio audio;
-    private readonly GameFont font;
-    private readonly SpriteAtlas atlas;
     private readonly AtlasCache artCache;
+    private readonly List<Sprite> pictures;
+    private Task<Reading>? reading;
     private AtlasCache.FilePages? artPages;
-    private readonly FrameRenderer renderer;
+    private SpriteAtlas? atlas;
+
+    /// <summary>What paints a picture the atlas lacks, and the text-art font it uses: made only when needed.</summary>
+    private ArtBook? book;
+    private TextArtFont? textFont;
+    private FrameRenderer? renderer;
+    private bool windowOpen;
     private RenderTexture2D capture;
     private bool hasCapture;
     private readonly Stopwatch drawWatch = new();
@@ -32,12 +38,19 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     /// <summary>Frames a screen draws before the pictures it has not drawn are unloaded: by then it shows all it opens with.</summary>
     private const int SettledFrames = 90;
+
+    /// <summary>Frames between two trims of the C heap while a screen is open.</summary>
+    private const int TrimFrames = 300;
     private string? drawnScene;
     private int framesOnScene;
     private int sceneFrame;
     private int targetFps = 60;
     private double nextFrameAt;
 
+    /// <summary>
+    /// Starts reading the art cache and opens the sound device; <see cref="Open"/> opens the window. In between the game
+    /// can be built on another thread: until its first frame it needs only the clock and the sound.
+    /// </summary>
     public RaylibBackend(IEnumerable<Sprite> sprites)
     {
         if (!DisplayCheck.CanOpenWindow(out var reason))
@@ -46,21 +59,36 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         }
 
         // The art cache is read and checked while the window opens.
-        var pictures = sprites.ToList();
+        pictures = sprites.ToList();
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
         // On the worker the log goes where the game thread's goes, so the cache's notes stay quiet without --verbose;
         // the key is worked out there too, off the way to the first frame.
-        // Without a cached atlas the pictures are painted from there on, while the window opens and the font loads;
-        // only the text-art waits for the font it is painted with.
+        // Without a cached atlas the pictures are painted from there on, while the window opens, and the fonts are made
+        // there meanwhile (neither needs the window); only the text-art waits for the font it is painted with.
         var logTo = Log.CurrentSink;
-        var reading = Task.Run(() =>
+        reading = Task.Run(() =>
         {
             var old = Log.SetSink(logTo);
             try
             {
                 var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
                 var cached = artCache.Load(key);
-                return (Key: key, Cached: cached, Job: cached == null ? new PaintJob(new ArtBook(null), pictures) : null);
+                var font = cached?.Font ?? GameFont.Bake();
+                if (cached != null)
+                {
+                    // The pictures' places are worked out here too; their pages reach the GPU when first drawn. Nothing on
+                    // the window's thread touches the textures before it takes this.
+                    PackedAtlas? repacked = null;
+                    var ready = new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => repacked = painted, sink.Reserve);
+                    return new Reading(key, cached, null, font, ready, repacked);
+                }
+
+                var job = new PaintJob(new ArtBook(null), pictures);
+                book = job.Book;
+                textFont = TextArtFont.Load(GameFont.FilePath);
+                book.Text = textFont;
+                job.PaintText();
+                return new Reading(key, null, job, font, null, null);
             }
             finally
             {
@@ -72,19 +100,27 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         audio = RaylibAudio.Open();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    /// <summary>Opens the window and readies the art for the first frame.</summary>
+    public void Open()
+    {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
         if (!Raylib.IsWindowReady())
         {
-            audio.Dispose();
             throw new WindowUnavailableException("No window could be opened; on a machine without a screen, run under xvfb-run -a.");
         }
+
+        windowOpen = true;
 
         Raylib.SetWindowMinSize(GameHost.ScreenWidth / 8, GameHost.ScreenHeight / 8);
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var (key, cached, job) = reading.Result;
+        var (key, cached, job, fontTexture, ready, fresh) = reading!.Result;
+        // What it read is let go with the start's other dead buffers (the cached pages hold the whole file).
+        reading = null;
         if (cached == null)
         {
             // Painting takes a while: the window shows that it is loading. From the cache, the game's first frame comes as soon.
@@ -94,32 +130,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
-        // A start from the cache makes its book only if it has to paint after all.
-        var book = job?.Book;
-        TextArtFont? textFont = null;
-        ArtBook WithText()
-        {
-            textFont ??= TextArtFont.Load(GameFont.FilePath);
-            book ??= new ArtBook(null);
-            book.Text = textFont;
-            return book;
-        }
-
-        if (job != null)
-        {
-            // The text-art is painted while the game's own font is made.
-            WithText();
-            job.PaintText();
-        }
-
-        font = GameFont.Load(sink, cached?.Font);
-        PackedAtlas? fresh = null;
-        atlas = new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
+        var font = GameFont.Load(sink, fontTexture);
+        atlas = ready ?? new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
         artPages = cached?.Source as AtlasCache.FilePages;
         // A page painted again later (its cache file gone) loads the text-art font afresh.
         textFont?.Dispose();
         textFont = null;
-        var madeFont = font.TakeTexture();
+        var madeFont = cached?.Font == null ? fontTexture : null;
         if (fresh != null || (cached != null && madeFont != null))
         {
             var store = fresh ?? cached!;
@@ -127,8 +144,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             artCache.SaveInBackground(key, store);
         }
 
-        // The atlas keeps the painter for late pictures, and with it every local the painter's closure shares:
-        // the painted pages (30 MB) must not be one of them once saved.
+        // The painted pages (30 MB) are let go once saved: nothing but the save may keep them.
         fresh = null;
 
         renderer = new FrameRenderer(atlas, font);
@@ -139,10 +155,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public IAudioOutput Audio => audio;
 
-    public TimeSpan ArtTime { get; }
+    public TimeSpan ArtTime { get; private set; }
 
     /// <summary>From the start of the process to the window open (with the loading screen on show, when the art is painted).</summary>
-    public TimeSpan FirstFrameAfter { get; }
+    public TimeSpan FirstFrameAfter { get; private set; }
 
     /// <summary>When set, the frame rate the game asks for is ignored (the benchmark runs flat out).</summary>
     public bool Unthrottled { get; set; }
@@ -155,7 +171,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
-    public FrameRenderer Renderer => renderer;
+    public FrameRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
 
     /// <summary>Pointer actions a developer tool plays in place of the mouse while it has any.</summary>
     public ScriptedPointer? Script { get; set; }
@@ -255,6 +271,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             CaptureSaved = Capture(host, file);
         }
 
+        var renderer = Renderer;
         var (scale, off) = WindowBox();
         Raylib.BeginDrawing();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -281,6 +298,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         if (++framesOnScene == SettledFrames && sink.Unused(sceneFrame) is > 0 and var unused)
         {
             Log.Debug($"Unloaded {unused / 1024} KB of pictures this screen does not draw.");
+        }
+
+        // glibc keeps the blocks freed in the C heap resident unless asked (pages read again for their upload, the
+        // driver's compiling and copies: ~2 MB on a level); a pool thread asks now and then, off the frame.
+        if (framesOnScene % TrimFrames == SettledFrames)
+        {
+            NativeHeap.TrimSoon();
         }
     }
 
@@ -314,7 +338,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             // screen has drawn yet are read from the file from now on.
             if (saved != null)
             {
-                atlas.PagesSaved(saved);
+                atlas?.PagesSaved(saved);
             }
 
             CollectDead();
@@ -333,6 +357,11 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     {
         artCache.Flush();
         audio.Dispose();
+        if (!windowOpen)
+        {
+            return;
+        }
+
         if (hasCapture)
         {
             Raylib.UnloadRenderTexture(capture);
@@ -341,6 +370,21 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         sink.Unload();
         Raylib.CloseWindow();
     }
+
+    /// <summary>
+    /// The book for pictures painted after start-up (a start from the cache makes it only if it has to paint after all),
+    /// with the text-art font, which is loaded afresh after start-up.
+    /// </summary>
+    private ArtBook WithText()
+    {
+        textFont ??= TextArtFont.Load(GameFont.FilePath);
+        book ??= new ArtBook(null);
+        book.Text = textFont;
+        return book;
+    }
+
+    /// <summary>What the worker found or made while the window opened: from the cache, the atlas ready; else the painting under way.</summary>
+    private sealed record Reading(byte[] Key, PackedAtlas? Cached, PaintJob? Job, PackedAtlas.FontTexture? Font, SpriteAtlas? Atlas, PackedAtlas? Repacked);
 
     private static Letterbox WindowBox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
@@ -352,6 +396,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             hasCapture = true;
         }
 
+        var renderer = Renderer;
         Raylib.BeginTextureMode(capture);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         renderer.Scale = 1f;

@@ -88,10 +88,7 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
         var (t, l, hz, vt) = (foundT, foundL, foundHorizontal, foundVertical);
         try
         {
-            board.tShapedMatchDetector.DetectMatches(board, t);
-            board.lShapedMatchDetector.DetectMatches(board, l);
-            board.horizontalMatchDetector.DetectMatches(board, hz);
-            board.verticalMatchDetector.DetectMatches(board, vt);
+            board.DetectMatches(t, l, hz, vt);
         }
         finally
         {
@@ -101,7 +98,10 @@ public sealed class SkilledPlayer(Rng rng) : IPlayer
         // Cells as they stand after the exchange.
         int Cell(SceneNode n)
         {
-            var i = tiles.IndexOf(n);
+            // A piece knows the cell it stands in (the trial exchange is undone by now): looked for only when not.
+            var i = Tile.Of(n) is { } p && p.x >= 0 && p.y >= 0 && p.x < w && p.x + (p.y * w) < tiles.Count && tiles[p.x + (p.y * w)] == n
+                ? p.x + (p.y * w)
+                : tiles.IndexOf(n);
             return i == a ? b : i == b ? a : i;
         }
 

@@ -158,8 +158,9 @@ public sealed class AtlasCache(string file)
                     Put(page.Pixels.Span);
                 }
 
+                // Not forced to the disk (that waited ~40 ms at a painting start's exit): a file torn by a power cut
+                // fails its size or its hash on the next load and is painted over, as any damaged one.
                 stream.Write(hash.GetCurrentHash());
-                stream.Flush(flushToDisk: true);
             }
 
             System.IO.File.Move(temp, File, overwrite: true);

@@ -13,13 +13,13 @@ public sealed unsafe class GameFont : IGlyphSource
     /// local prices come with.
     /// </summary>
     private const string Extra = "…×–—’‘“”•é\u00a0¢£¥€₹₩₽₺₴₫₱";
+
+    /// <summary>The size the glyphs are made at: large, so that the mipmaps keep text crisp at every size.</summary>
+    private const int Size = 96;
     private readonly Dictionary<char, Glyph> glyphs = new();
     private readonly Dictionary<char, Glyph> outlines = new();
     private Task<ComposedOutlines>? composing;
     private RaylibSink? outlineSink;
-
-    /// <summary>The finished glyph texture and glyphs this start made, for the art cache (null when they came from it).</summary>
-    private PackedAtlas.FontTexture? made;
 
     private GameFont(float baseSize, string source)
     {
@@ -34,59 +34,32 @@ public sealed unsafe class GameFont : IGlyphSource
     /// <summary>The font file next to the program.</summary>
     public static string FilePath => Path.Combine(AppContext.BaseDirectory, FontFile);
 
-    /// <summary>What this start made for the art cache, handed over once so that the font does not keep it alive.</summary>
-    public PackedAtlas.FontTexture? TakeTexture()
-    {
-        var m = made;
-        made = null;
-        return m;
-    }
+    /// <summary>
+    /// The font file's glyph texture, made without the window (so on a worker): what a start without the art cache
+    /// draws text from. Null when the file is missing or cannot be read.
+    /// </summary>
+    public static PackedAtlas.FontTexture? Bake() =>
+        File.Exists(FilePath) ? FontBaker.Bake(FilePath, Size, [.. Enumerable.Range(32, 95), .. Extra.Select(c => (int)c)]) : null;
 
     /// <summary>
-    /// Loads the font next to the program; without it, raylib's built-in font is used and the reason logged.
-    /// <paramref name="cached"/> is the finished font from an earlier start: with it the font file is not read.
+    /// The game's font from <paramref name="texture"/> (the art cache's, or <see cref="Bake"/>'s); without it, raylib's
+    /// built-in font is used and the reason logged.
     /// </summary>
-    public static GameFont Load(RaylibSink sink, PackedAtlas.FontTexture? cached = null, int size = 96)
+    public static GameFont Load(RaylibSink sink, PackedAtlas.FontTexture? texture)
     {
         var path = FilePath;
-        if (!File.Exists(path))
+        if (texture == null)
         {
-            Log.Error($"The font {path} is missing; drawing text with the built-in font.");
+            Log.Error(File.Exists(path)
+                ? $"The font {path} could not be read; drawing text with the built-in font."
+                : $"The font {path} is missing; drawing text with the built-in font.");
             return BuiltIn(sink);
         }
 
-        if (cached != null)
-        {
-            var fromCache = new GameFont(cached.BaseSize, path);
-            fromCache.Use(sink, Upload(cached.Page), cached.Glyphs);
-            fromCache.UseOutlines(sink, cached.Page, cached.Glyphs);
-            return fromCache;
-        }
-
-        var codepoints = Enumerable.Range(32, 95).Concat(Extra.Select(c => (int)c)).ToArray();
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (f.GlyphCount <= 0 || f.Texture.Id == 0)
-        {
-            Log.Error($"The font {path} could not be read; drawing text with the built-in font.");
-            return BuiltIn(sink);
-        }
-
-        var result = new GameFont(f.BaseSize, path);
-        var tex = Premultiplied(f.Texture);
-        var shapes = Shapes(f, tex);
-        // What is drawn from now on is the premultiplied copy and the glyphs taken from the font.
-        Raylib.UnloadFont(f);
-        if (GlReadback.MipChain(tex) is { } page)
-        {
-            result.made = new PackedAtlas.FontTexture(page, result.BaseSize, shapes);
-            // Drawn from the very levels a start from the cache gets, in the same form.
-            Raylib.UnloadTexture(tex);
-            tex = Upload(page);
-            result.UseOutlines(sink, page, shapes);
-        }
-
-        result.Use(sink, tex, shapes);
-        return result;
+        var font = new GameFont(texture.BaseSize, path);
+        font.Use(sink, Upload(texture.Page), texture.Glyphs);
+        font.UseOutlines(sink, texture.Page, texture.Glyphs);
+        return font;
     }
 
     private static GameFont BuiltIn(RaylibSink sink)
@@ -141,29 +114,8 @@ public sealed unsafe class GameFont : IGlyphSource
     }
 
     /// <summary>Each glyph of a raylib font as a box on <paramref name="tex"/> (the font's texture or a copy of the same size).</summary>
-    private static PackedAtlas.FontGlyph[] Shapes(Font font, Texture2D tex)
-    {
-        float tw = tex.Width;
-        float th = tex.Height;
-        var pad = font.GlyphPadding;
-        var shapes = new List<PackedAtlas.FontGlyph>();
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var info = font.Glyphs[i];
-            var rec = font.Recs[i];
-            if (info.Value is < 0 or > char.MaxValue)
-            {
-                continue;
-            }
-
-            var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
-            shapes.Add(new PackedAtlas.FontGlyph(
-                (char)info.Value, advance, info.OffsetX - pad, info.OffsetY - pad, rec.Width + (2 * pad), rec.Height + (2 * pad),
-                (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th));
-        }
-
-        return [.. shapes];
-    }
+    private static PackedAtlas.FontGlyph[] Shapes(Font font, Texture2D tex) =>
+        FontBaker.Shapes(font.Glyphs, font.Recs, font.GlyphCount, font.GlyphPadding, tex.Width, tex.Height);
 
     private void Use(RaylibSink sink, Texture2D tex, IReadOnlyList<PackedAtlas.FontGlyph> shapes)
     {

@@ -140,52 +140,8 @@ public static class OutlinedGlyphs
         }
     }
 
-    /// <summary>
-    /// <paramref name="level0"/> followed by its smaller levels down to one texel, each the mean of four (the driver's
-    /// own mipmap pass is slow in software), and how many levels there are.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static (byte[] Levels, int Count) MipChain(byte[] level0, int width, int height)
-    {
-        var total = 0;
-        var count = 0;
-        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            total += w * h;
-            count++;
-            if (w == 1 && h == 1)
-            {
-                break;
-            }
-        }
-
-        var levels = new byte[total];
-        level0.CopyTo(levels, 0);
-        int from = 0, pw = width, ph = height, to = width * height;
-        while (pw > 1 || ph > 1)
-        {
-            int w = Math.Max(1, pw / 2), h = Math.Max(1, ph / 2);
-            for (var y = 0; y < h; y++)
-            {
-                var y0 = Math.Min(ph - 1, 2 * y);
-                var y1 = Math.Min(ph - 1, (2 * y) + 1);
-                for (var x = 0; x < w; x++)
-                {
-                    var x0 = Math.Min(pw - 1, 2 * x);
-                    var x1 = Math.Min(pw - 1, (2 * x) + 1);
-                    var sum = levels[from + (y0 * pw) + x0] + levels[from + (y0 * pw) + x1] + levels[from + (y1 * pw) + x0] + levels[from + (y1 * pw) + x1];
-                    levels[to + (y * w) + x] = (byte)((sum + 2) / 4);
-                }
-            }
-
-            from = to;
-            to += w * h;
-            pw = w;
-            ph = h;
-        }
-
-        return (levels, count);
-    }
+    /// <summary><paramref name="level0"/> followed by its smaller levels down to one texel, each the mean of four, and how many levels there are.</summary>
+    public static (byte[] Levels, int Count) MipChain(byte[] level0, int width, int height) => Mipmaps.Chain(level0, width, height, 1, pairwise: false);
 
     private static float At(byte[] source, int width, int height, int i, int j) =>
         i < 0 || j < 0 || i >= width || j >= height ? 0f : source[(j * width) + i];

@@ -5,7 +5,8 @@ namespace Lumora.Desktop.Rendering;
 
 /// <summary>
 /// A larger copy of the game's font that text-art is painted from. Only a start that paints needs it, and only
-/// while it paints; it uploads a texture, so it is loaded on the window's thread.
+/// while it paints. It is made as raylib loads a font but without the texture, which text-art never draws from, so it
+/// needs no window and is loaded on a worker.
 /// </summary>
 public sealed unsafe class TextArtFont : ITextMasker, IDisposable
 {
@@ -23,15 +24,58 @@ public sealed unsafe class TextArtFont : ITextMasker, IDisposable
             return null;
         }
 
-        var codepoints = Enumerable.Range(32, 95).ToArray();
-        var f = Raylib.LoadFontEx(path, Size, codepoints, codepoints.Length);
-        if (f.GlyphCount <= 0)
+        byte[] file;
+        try
         {
-            Raylib.UnloadFont(f);
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return null;
         }
 
-        return new TextArtFont(f);
+        var codepoints = Enumerable.Range(32, 95).ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, Size, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Size, FontBaker.GlyphPadding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+
+        // Each glyph's picture cut from the packed page, as raylib keeps them for drawing text into images.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        Raylib.UnloadImage(atlas);
+        return new TextArtFont(new Font
+        {
+            BaseSize = Size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = FontBaker.GlyphPadding,
+            Recs = recs,
+            Glyphs = glyphs,
+            // Once the window is open raylib measures text only in fonts that have a texture; this one is drawn into
+            // images alone, so it names one that is never drawn from nor unloaded.
+            Texture = new Texture2D { Id = uint.MaxValue },
+        });
     }
 
     /// <summary>A coverage mask of a word.</summary>
@@ -50,7 +94,9 @@ public sealed unsafe class TextArtFont : ITextMasker, IDisposable
         {
             if (font is { } f)
             {
-                Raylib.UnloadFont(f);
+                // No texture to unload: only the glyphs and their boxes.
+                Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+                Raylib.MemFree(f.Recs);
                 font = null;
             }
         }

@@ -17,6 +17,17 @@ public sealed class SceneNode
     private float localRotation;
     private bool activeSelf = true;
 
+    // Transforms kept from their last computation, by the same operations, until this node or one above it moves:
+    // hit tests and moves read them many times a frame. A node marked stale has every node below it marked too,
+    // so marking stops at the first one that already is.
+    private Matrix3x2 localMatrix;
+    private Matrix3x2 worldMatrix;
+    private Matrix3x2 worldInverse;
+    private Vector2 lossyScale;
+    private bool localStale = true;
+    private bool worldStale = true;
+    private bool inverseKnown;
+
     public SceneNode(string name = "Node")
     {
         Name = name;
@@ -47,7 +58,22 @@ public sealed class SceneNode
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // A loop, not a recursion: asked for every hook a pooled piece runs.
+            for (var n = this; n != null; n = n.Parent)
+            {
+                if (!n.activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
 
     /// <summary>Live: part of a running host's scene and active all the way up.</summary>
     internal bool IsLive => Host != null && !IsDestroyed && ActiveInHierarchy;
@@ -55,20 +81,32 @@ public sealed class SceneNode
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
     }
 
     /// <summary>Rotation about the view axis, in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            Moved();
+        }
     }
 
     /// <summary>The transform from this node's local space to the space of the root above it.</summary>
@@ -76,15 +114,30 @@ public sealed class SceneNode
     {
         get
         {
-            var local = LocalMatrix;
-            return Parent == null ? local : local * Parent.WorldMatrix;
+            if (worldStale)
+            {
+                Refresh();
+            }
+
+            return worldMatrix;
         }
     }
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(localScale.X, localScale.Y)
-        * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
-        * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (localStale)
+            {
+                localMatrix = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                    * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+                localStale = false;
+            }
+
+            return localMatrix;
+        }
+    }
 
     /// <summary>Position in the space of the root (world units on the board, pixels on a canvas); z is kept as set.</summary>
     public Vector3 Position
@@ -104,13 +157,12 @@ public sealed class SceneNode
         {
             if (Parent == null)
             {
-                localPosition = value;
+                LocalPosition = value;
                 return;
             }
 
-            Matrix3x2.Invert(Parent.WorldMatrix, out var inverse);
-            var p = Vector2.Transform(new Vector2(value.X, value.Y), inverse);
-            localPosition = new Vector3(p, value.Z);
+            var p = Vector2.Transform(new Vector2(value.X, value.Y), Parent.WorldInverse);
+            LocalPosition = new Vector3(p, value.Z);
         }
     }
 
@@ -119,8 +171,27 @@ public sealed class SceneNode
     {
         get
         {
-            var s = new Vector2(localScale.X, localScale.Y);
-            return Parent == null ? s : s * Parent.LossyScale;
+            if (worldStale)
+            {
+                Refresh();
+            }
+
+            return lossyScale;
+        }
+    }
+
+    // What Matrix3x2.Invert gives for the world matrix (NaN everywhere when it has no inverse).
+    private Matrix3x2 WorldInverse
+    {
+        get
+        {
+            if (worldStale || !inverseKnown)
+            {
+                Matrix3x2.Invert(WorldMatrix, out worldInverse);
+                inverseKnown = true;
+            }
+
+            return worldInverse;
         }
     }
 
@@ -228,6 +299,7 @@ public sealed class SceneNode
         }
 
         Parent = newParent;
+        Restale();
         GameHost? newHost;
         if (newParent != null)
         {
@@ -439,6 +511,7 @@ public sealed class SceneNode
     {
         Parent?.children!.Remove(this);
         Parent = null;
+        Restale();
     }
 
     internal void AssignHost(GameHost? host)
@@ -478,13 +551,54 @@ public sealed class SceneNode
         }
     }
 
+    private void Moved()
+    {
+        localStale = true;
+        Restale();
+    }
+
+    private void Restale()
+    {
+        if (worldStale)
+        {
+            return;
+        }
+
+        worldStale = true;
+        for (var i = 0; i < ChildCount; i++)
+        {
+            children![i].Restale();
+        }
+    }
+
+    private void Refresh()
+    {
+        var local = LocalMatrix;
+        var s = new Vector2(localScale.X, localScale.Y);
+        if (Parent == null)
+        {
+            worldMatrix = local;
+            lossyScale = s;
+        }
+        else
+        {
+            worldMatrix = local * Parent.WorldMatrix;
+            lossyScale = s * Parent.LossyScale;
+        }
+
+        worldStale = false;
+        inverseKnown = false;
+    }
+
     private void Awaken()
     {
-        // A snapshot: a hook may add behaviours or children. Rented, since pooled pieces come and go all game long.
-        var own = Snapshot(behaviours, out var ownCount);
+        // A snapshot: a hook may add behaviours or children. On the stack for the few most nodes have, rented
+        // beyond that, since pooled pieces come and go all game long.
+        var ownRoom = default(Few<Behaviour>);
+        var own = Snapshot(behaviours, ownRoom, out var ownRented);
         try
         {
-            for (var i = 0; i < ownCount; i++)
+            for (var i = 0; i < own.Length; i++)
             {
                 if (!IsLive)
                 {
@@ -496,13 +610,14 @@ public sealed class SceneNode
         }
         finally
         {
-            Release(own, ownCount);
+            Release(ownRented, own.Length);
         }
 
-        var kids = Snapshot(children, out var kidCount);
+        var kidRoom = default(Few<SceneNode>);
+        var kids = Snapshot(children, kidRoom, out var kidsRented);
         try
         {
-            for (var i = 0; i < kidCount; i++)
+            for (var i = 0; i < kids.Length; i++)
             {
                 var c = kids[i];
                 if (c.activeSelf && c.Parent == this && IsLive)
@@ -513,16 +628,17 @@ public sealed class SceneNode
         }
         finally
         {
-            Release(kids, kidCount);
+            Release(kidsRented, kids.Length);
         }
     }
 
     private void Sleep()
     {
-        var kids = Snapshot(children, out var kidCount);
+        var kidRoom = default(Few<SceneNode>);
+        var kids = Snapshot(children, kidRoom, out var kidsRented);
         try
         {
-            for (var i = 0; i < kidCount; i++)
+            for (var i = 0; i < kids.Length; i++)
             {
                 if (kids[i].activeSelf)
                 {
@@ -532,43 +648,52 @@ public sealed class SceneNode
         }
         finally
         {
-            Release(kids, kidCount);
+            Release(kidsRented, kids.Length);
         }
 
-        var own = Snapshot(behaviours, out var ownCount);
+        var ownRoom = default(Few<Behaviour>);
+        var own = Snapshot(behaviours, ownRoom, out var ownRented);
         try
         {
-            for (var i = 0; i < ownCount; i++)
+            for (var i = 0; i < own.Length; i++)
             {
                 own[i].Sleep();
             }
         }
         finally
         {
-            Release(own, ownCount);
+            Release(ownRented, own.Length);
         }
     }
 
-    private static T[] Snapshot<T>(List<T>? list, out int count)
+    private static Span<T> Snapshot<T>(List<T>? list, Span<T> room, out T[]? rented)
     {
-        count = list?.Count ?? 0;
+        rented = null;
+        var count = list?.Count ?? 0;
         if (list == null || count == 0)
         {
             return [];
         }
 
-        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        var copy = count <= room.Length ? room[..count] : (rented = System.Buffers.ArrayPool<T>.Shared.Rent(count)).AsSpan(0, count);
         list.CopyTo(copy);
         return copy;
     }
 
-    private static void Release<T>(T[] copy, int count)
+    private static void Release<T>(T[]? rented, int count)
     {
-        if (copy.Length > 0)
+        if (rented != null)
         {
-            Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<T>.Shared.Return(copy);
+            Array.Clear(rented, 0, count);
+            System.Buffers.ArrayPool<T>.Shared.Return(rented);
         }
+    }
+
+    // Room on the stack for a snapshot of the behaviours or children of a node that has only a few.
+    [System.Runtime.CompilerServices.InlineArray(8)]
+    private struct Few<T>
+    {
+        private T item;
     }
 
     private void CollectInChildren<T>(List<T> result, bool includeInactive)

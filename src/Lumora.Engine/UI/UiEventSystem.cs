@@ -157,7 +157,8 @@ public sealed class UiEventSystem
         }
 
         var element = node.GetBehaviour<UiElement>();
-        if (element is { IsActiveAndEnabled: true })
+        // Only a target or a clip asks where the point is: most elements are pictures and text.
+        if (element is { IsActiveAndEnabled: true } && (element.RaycastTarget || element.ClipChildren))
         {
             var inside = element.ContainsCanvasPoint(point);
             if (element.RaycastTarget && inside)

@@ -43,7 +43,7 @@ public partial class GameBoard
         }
 
         // A selection kept from an earlier press whose piece has since gone has no cell to swap from.
-        if (selectedTile != null && (!selectedTile.ActiveSelf || selectedTile.IsDestroyed || !tiles.Contains(selectedTile)))
+        if (selectedTile != null && (!selectedTile.ActiveSelf || selectedTile.IsDestroyed || SlotOf(selectedTile) < 0))
         {
             selectedTile = null;
         }
@@ -454,7 +454,7 @@ public partial class GameBoard
     private SceneNode? TileAt(Vector2 screen)
     {
         var node = Host.Physics.HitFromScreen(screen)?.Node;
-        return node != null && node.Tag == TileTag && node.HasBehaviour<Tile>() && tiles.Contains(node) ? node : null;
+        return node != null && node.Tag == TileTag && node.HasBehaviour<Tile>() && SlotOf(node) >= 0 ? node : null;
     }
 
     /// <summary>Ice or frozen on the piece's cell: it can be neither picked up nor swapped onto.</summary>

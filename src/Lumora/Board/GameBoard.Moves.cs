@@ -52,11 +52,22 @@ public partial class GameBoard
             trialFrozen = new bool[n];
         }
 
+        // The level read once for the whole grid: each piece's frozen flag is its recorded cell's, as it tells it.
+        var records = lv.tiles;
         for (var i = 0; i < n; i++)
         {
-            var candy = tiles[i]?.GetBehaviour<Candy>();
+            var node = tiles[i];
+            var candy = node == null ? null : node.FirstBehaviour as Candy ?? node.GetBehaviour<Candy>();
             trialColors[i] = candy == null ? -1 : (int)candy.color;
-            trialFrozen[i] = candy != null && candy.isElement(ElementType.Frozen);
+            if (candy == null)
+            {
+                trialFrozen[i] = false;
+                continue;
+            }
+
+            var (x, y) = (candy.x, candy.y);
+            var at = x + (w * y);
+            trialFrozen[i] = x >= 0 && y >= 0 && x < w && at < records.Count && (records[at]?.checkElement(ElementType.Frozen) ?? false);
         }
 
         for (var y = 0; y < h; y++)

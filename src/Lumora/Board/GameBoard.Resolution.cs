@@ -17,6 +17,7 @@ public partial class GameBoard
     private readonly List<Match> foundHorizontal = new();
     private readonly List<Match> foundVertical = new();
     private bool resolving;
+    private int[] scanColours = [];
 
     /// <summary>Returns whether anything matched; when nothing did, nothing has changed.</summary>
     public virtual bool HandleMatches(bool isPlayerMatch)
@@ -25,17 +26,17 @@ public partial class GameBoard
         // detectors' spare objects, unless a step is already under way further up (its matches still in use).
         if (resolving)
         {
-            return ResolveStep(isPlayerMatch, tShapedMatchDetector.DetectMatches(this), lShapedMatchDetector.DetectMatches(this),
-                horizontalMatchDetector.DetectMatches(this), verticalMatchDetector.DetectMatches(this));
+            var horizontal = horizontalMatchDetector.DetectMatches(this);
+            var vertical = verticalMatchDetector.DetectMatches(this);
+            var shaped = horizontal.Count > 0 && vertical.Count > 0;
+            return ResolveStep(isPlayerMatch, shaped ? tShapedMatchDetector.DetectMatches(this) : [], shaped ? lShapedMatchDetector.DetectMatches(this) : [],
+                horizontal, vertical);
         }
 
         resolving = true;
         try
         {
-            tShapedMatchDetector.DetectMatches(this, foundT);
-            lShapedMatchDetector.DetectMatches(this, foundL);
-            horizontalMatchDetector.DetectMatches(this, foundHorizontal);
-            verticalMatchDetector.DetectMatches(this, foundVertical);
+            DetectMatches(foundT, foundL, foundHorizontal, foundVertical);
             return ResolveStep(isPlayerMatch, foundT, foundL, foundHorizontal, foundVertical);
         }
         finally
@@ -47,6 +48,37 @@ public partial class GameBoard
             foundVertical.Clear();
         }
     }
+
+    /// <summary>
+    /// Every match on the board by kind, in the detectors' spare objects (read before their next scan). A T or an L
+    /// holds a row of three and a column of three, so without both neither shape is looked for.
+    /// </summary>
+    public void DetectMatches(List<Match> tShaped, List<Match> lShaped, List<Match> horizontal, List<Match> vertical)
+    {
+        // Nothing changes the board between the scans: one reading serves them all.
+        SharedColours = MatchDetector.ReadColours(this, ref scanColours);
+        try
+        {
+            horizontalMatchDetector.DetectMatches(this, horizontal);
+            verticalMatchDetector.DetectMatches(this, vertical);
+            if (horizontal.Count == 0 || vertical.Count == 0)
+            {
+                tShaped.Clear();
+                lShaped.Clear();
+                return;
+            }
+
+            tShapedMatchDetector.DetectMatches(this, tShaped);
+            lShapedMatchDetector.DetectMatches(this, lShaped);
+        }
+        finally
+        {
+            SharedColours = null;
+        }
+    }
+
+    /// <summary>The cells' colours as read for the scans under way, which the detectors use instead of reading again.</summary>
+    internal int[]? SharedColours { get; private set; }
 
     private bool ResolveStep(bool isPlayerMatch, List<Match> tShaped, List<Match> lShaped, List<Match> horizontal, List<Match> vertical)
     {

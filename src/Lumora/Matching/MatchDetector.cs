@@ -61,19 +61,28 @@ public abstract class MatchDetector
     protected Cells Read(GameBoard board)
     {
         var level = board.level;
+        // The board's reading when it runs the four scans in a row, otherwise this detector's own.
+        var read = board.SharedColours ?? ReadColours(board, ref colours);
+        return new Cells(board.tiles, read, level.width, level.height);
+    }
+
+    /// <summary>The colour of each cell's candy, or −1, into <paramref name="into"/> (made larger when it is too small).</summary>
+    internal static int[] ReadColours(GameBoard board, ref int[] into)
+    {
+        var level = board.level;
         var tiles = board.tiles;
         var n = level.width * level.height;
-        if (colours.Length < n)
+        if (into.Length < n)
         {
-            colours = new int[n];
+            into = new int[n];
         }
 
         for (var i = 0; i < n; i++)
         {
-            colours[i] = Tile.Of(tiles[i]) is Candy c ? (int)c.color : -1;
+            into[i] = Tile.Of(tiles[i]) is Candy c ? (int)c.color : -1;
         }
 
-        return new Cells(tiles, colours, level.width, level.height);
+        return into;
     }
 
     /// <summary>

@@ -48,6 +48,9 @@ public class Popup : Behaviour
         }
 
         Closing = true;
+        // What fades out can no longer be pressed: a swipe on the board right after a close would otherwise
+        // land on the fading popup's buttons (an advert the player just declined, say).
+        (Node.GetBehaviour<UiGroup>() ?? Node.AddBehaviour<UiGroup>()).BlocksRaycasts = false;
         animator.Play("Close");
         StartRoutine(DestroyPopup());
     }

@@ -33,7 +33,7 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp-*"));
     }
 
-    public static TheoryData<string> Damage => new() { "one pixel byte flipped", "cut short", "an entry's box off its page", "a visible part off its box", "another key", "not a cache at all", "empty" };
+    public static TheoryData<string> Damage => new() { "one pixel byte flipped", "cut short", "half written", "its end never written", "an entry's box off its page", "a visible part off its box", "another key", "not a cache at all", "empty" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -61,6 +61,13 @@ public sealed class AtlasCacheTests : IDisposable
             case "cut short":
                 bytes = bytes[..(bytes.Length - 9)];
                 break;
+            case "half written":
+                bytes = bytes[..(bytes.Length / 2)];
+                break;
+            case "its end never written":
+                // A power cut after the size reached the disk but before the last blocks did: they read as zeros.
+                Array.Clear(bytes, bytes.Length / 2, bytes.Length - (bytes.Length / 2));
+                break;
             case "not a cache at all":
                 bytes = "{\"hello\": 1}"u8.ToArray();
                 break;
@@ -73,6 +80,30 @@ public sealed class AtlasCacheTests : IDisposable
         var key = damage == "another key" ? Key.Reverse().ToArray() : Key;
 
         Assert.Null(cache.Load(key));
+    }
+
+    [Theory]
+    [InlineData("half written")]
+    [InlineData("its end never written")]
+    public void A_cache_torn_while_it_was_written_is_painted_over_with_the_same_pictures(string tear)
+    {
+        Sprite[] sprites = [new("cell_dark", 24, 24), new("coin", 16, 16)];
+        PackedAtlas? painted = null;
+        _ = new SpriteAtlas(() => new ArtBook(null), sprites, (_, _, _) => 0, null, p => painted = p);
+        var file = Path.Combine(dir, "atlas.bin");
+        var cache = new AtlasCache(file);
+        cache.Save(Key, painted!);
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, tear == "half written" ? bytes[..(bytes.Length / 2)] : [.. bytes[..(bytes.Length / 2)], .. new byte[bytes.Length - (bytes.Length / 2)]]);
+
+        PackedAtlas? again = null;
+        var atlas = new SpriteAtlas(() => new ArtBook(null), sprites, (_, _, _) => 0, cache.Load(Key), p => again = p);
+        cache.Save(Key, again!);
+
+        Assert.False(atlas.FromCache);
+        Assert.Equal(painted!.Entries, again!.Entries);
+        Assert.True(painted.Pages[0].Pixels.Span.SequenceEqual(again.Pages[0].Pixels.Span));
+        Assert.Equal(painted.Entries, cache.Load(Key)!.Entries);
     }
 
     [Fact]

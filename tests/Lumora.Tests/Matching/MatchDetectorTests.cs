@@ -140,4 +140,33 @@ public class MatchDetectorTests
         var inner = BoardFixture.Create("G R R R B G / B G G R G B / G B B R B G");
         Assert.Equal(["3,0 2,0 1,0 3,1 3,2"], Found(inner, inner.Board.lShapedMatchDetector));
     }
+
+    // The board looks for T and L shapes only when it found a row and a column of three: on boards of three
+    // colours, with and without special candies, that must give what the four detectors give one by one.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_four_scans_together_find_what_each_detector_finds_alone(int seed)
+    {
+        var rng = new Random(seed);
+        string[] pieces = ["R", "G", "B", "R", "G", "B", "Rh", "Gw", "."];
+        var shapes = 0;
+        for (var round = 0; round < 60; round++)
+        {
+            var rows = Enumerable.Range(0, 6).Select(_ => string.Join(' ', Enumerable.Range(0, 6).Select(_ => pieces[rng.Next(pieces.Length)])));
+            var f = BoardFixture.Create(string.Join(" / ", rows));
+            var board = f.Board;
+            List<Match> t = [], l = [], h = [], v = [];
+            board.DetectMatches(t, l, h, v);
+            Assert.Equal(Describe(board.tShapedMatchDetector.DetectMatches(board)), Describe(t));
+            Assert.Equal(Describe(board.lShapedMatchDetector.DetectMatches(board)), Describe(l));
+            Assert.Equal(Describe(board.horizontalMatchDetector.DetectMatches(board)), Describe(h));
+            Assert.Equal(Describe(board.verticalMatchDetector.DetectMatches(board)), Describe(v));
+            shapes += t.Count + l.Count;
+        }
+
+        Assert.True(shapes > 0, "no board of the sample held a T or an L");
+    }
 }

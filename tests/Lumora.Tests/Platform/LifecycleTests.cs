@@ -107,6 +107,54 @@ public class LifecycleTests
         Assert.Equal(0f, child.LocalPosition.Y, 4);
     }
 
+    // Few children are copied on the stack before their hooks run, many into a rented array: both must keep the
+    // order of before the hooks, even when the first hook reorders its siblings.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(20)]
+    public void Switching_a_parent_on_and_off_reaches_every_child_once_in_order_when_a_hook_reorders_them(int count)
+    {
+        var (host, _) = HeadlessRun.Create();
+        var order = new List<string>();
+        var parent = new SceneNode("p");
+        for (var i = 0; i < count; i++)
+        {
+            var child = parent.AddChild(new SceneNode($"c{i}"));
+            child.AddBehaviour<Reorderer>(r => (r.Order, r.First) = (order, i == 0));
+        }
+
+        var expected = Enumerable.Range(0, count).Select(i => $"c{i}").ToList();
+        host.AddRoot(parent);
+        Assert.Equal(expected.Select(n => "on " + n), order);
+
+        order.Clear();
+        expected = parent.Children.Select(c => "off " + c.Name).ToList();
+        parent.SetActive(false);
+        Assert.Equal(expected, order);
+    }
+
+    private sealed class Reorderer : Behaviour
+    {
+        public List<string> Order { get; set; } = null!;
+
+        public bool First { get; set; }
+
+        protected override void OnEnable() => Note("on ");
+
+        protected override void OnDisable() => Note("off ");
+
+        private void Note(string what)
+        {
+            Order.Add(what + Node.Name);
+            if (First)
+            {
+                Node.Parent!.GetChild(Node.Parent.ChildCount - 1)!.SetAsFirstSibling();
+            }
+        }
+    }
+
     private static IEnumerator<object?> Forever(Action tick)
     {
         while (true)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumora.Platform;
 using Lumora.Ui;
 using Xunit;
@@ -101,6 +102,38 @@ public class PopupStackTests
         Assert.Equal(["open", "close"], events);
         Assert.Empty(scene.currentPopups);
         Assert.Empty(scene.currentPanels);
+    }
+
+    [Fact]
+    public void A_closing_popup_no_longer_takes_the_pointer_while_it_fades_out()
+    {
+        var (host, backend) = UiFixture.Create();
+        var scene = UiFixture.Scene<BaseScene>(host);
+        var pressed = 0;
+        AnimatedButton OpenWithOk()
+        {
+            var popup = UiFixture.Open<AlertPopup>(host, scene, UiTemplates.AlertPopup);
+            host.RunFor(0.6);
+            var ok = UiFixture.Button(popup.Node, "OkButton");
+            ok.onClick.AddListener(() => pressed++);
+            return ok;
+        }
+
+        // Open, the button works.
+        UiFixture.Press(host, backend, OpenWithOk());
+        Assert.Equal(1, pressed);
+        host.RunFor(1);
+
+        // Closing through its close button, the same press reaches nothing in it.
+        var ok = OpenWithOk();
+        var popup = scene.currentPopups.Peek().GetBehaviour<AlertPopup>()!;
+        UiFixture.Press(host, backend, UiFixture.Button(popup.Node, "CloseButton"));
+        Assert.True(popup.Closing);
+        UiFixture.Press(host, backend, ok);
+        Assert.False(popup.Node.IsDestroyed);
+        Assert.Equal(1, pressed);
+        var hit = host.UiEvents.HitTest(Vector2.Transform(Vector2.Zero, ok.CanvasMatrix));
+        Assert.False(hit != null && hit.Node.IsDescendantOf(popup.Node));
     }
 
     [Fact]
