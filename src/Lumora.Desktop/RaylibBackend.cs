@@ -118,7 +118,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             LoadingScreen.Draw();
         }
 
-        FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        FirstFrameAfter = ProcessClock.SinceStart();
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
         // A start from the cache makes its book only if it has to paint after all.
