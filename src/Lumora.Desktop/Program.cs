@@ -42,10 +42,10 @@ public static class Program
     }
 
     /// <summary>The host with the game installed and its first screen loaded, and an exit code other than 0 when it cannot start.</summary>
-    private static (GameHost Host, StandInOverlay Overlay, int Code) Build(DesktopOptions options, string dataDir, int seed, RaylibBackend backend)
+    private static (GameHost Host, StandInOverlay Overlay, int Code) Build(DesktopOptions options, string dataDir, int seed, RaylibBackend backend, Task settings)
     {
         var resources = ResourceStore.NextToProgram();
-        ConfigurationCheck.Load(resources);
+        settings.GetAwaiter().GetResult();
         // The reader's first level costs more than the file: one is read beside the first screen's making, off the way
         // to the first frame. A fault in it is told when that level opens.
         _ = Task.Run(() =>
@@ -159,6 +159,9 @@ public static class Program
 
     private static int Run(DesktopOptions options, string dataDir)
     {
+        // Without its settings the game cannot run at all: they are read and checked first of all, on a worker (the
+        // first JSON read costs more than the window), and a fault closes the window again.
+        var settings = Task.Run(() => ConfigurationCheck.Load(ResourceStore.NextToProgram()));
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);
@@ -175,13 +178,12 @@ public static class Program
 
         using var owned = backend;
         // The game is built on a worker while the window opens (it needs nothing of the window before its first frame),
-        // so that the first frame waits for neither. Without its settings the game cannot run at all: they are read
-        // and checked there first, and a fault closes the window again.
+        // so that the first frame waits for neither.
         var logTo = Log.CurrentSink;
         var building = Task.Run(() =>
         {
             Log.SetSink(logTo);
-            return Build(options, dataDir, seed, backend);
+            return Build(options, dataDir, seed, backend, settings);
         });
         try
         {

@@ -23,6 +23,10 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private Task<Reading>? reading;
     private AtlasCache.FilePages? artPages;
     private SpriteAtlas? atlas;
+
+    /// <summary>What paints a picture the atlas lacks, and the text-art font it uses: made only when needed.</summary>
+    private ArtBook? book;
+    private TextArtFont? textFont;
     private FrameRenderer? renderer;
     private bool windowOpen;
     private RenderTexture2D capture;
@@ -69,17 +73,22 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             {
                 var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
                 var cached = artCache.Load(key);
-                PaintJob? job = null;
-                TextArtFont? text = null;
-                if (cached == null)
+                var font = cached?.Font ?? GameFont.Bake();
+                if (cached != null)
                 {
-                    job = new PaintJob(new ArtBook(null), pictures);
-                    text = TextArtFont.Load(GameFont.FilePath);
-                    job.Book.Text = text;
-                    job.PaintText();
+                    // The pictures' places are worked out here too; their pages reach the GPU when first drawn. Nothing on
+                    // the window's thread touches the textures before it takes this.
+                    PackedAtlas? repacked = null;
+                    var ready = new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => repacked = painted, sink.Reserve);
+                    return new Reading(key, cached, null, font, ready, repacked);
                 }
 
-                return new Reading(key, cached, job, text, cached?.Font ?? GameFont.Bake());
+                var job = new PaintJob(new ArtBook(null), pictures);
+                book = job.Book;
+                textFont = TextArtFont.Load(GameFont.FilePath);
+                book.Text = textFont;
+                job.PaintText();
+                return new Reading(key, null, job, font, null, null);
             }
             finally
             {
@@ -109,7 +118,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var (key, cached, job, textFont, fontTexture) = reading!.Result;
+        var (key, cached, job, fontTexture, ready, fresh) = reading!.Result;
         // What it read is let go with the start's other dead buffers (the cached pages hold the whole file).
         reading = null;
         if (cached == null)
@@ -121,19 +130,8 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = ProcessClock.SinceStart();
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
-        // A start from the cache makes its book only if it has to paint after all.
-        var book = job?.Book;
-        ArtBook WithText()
-        {
-            textFont ??= TextArtFont.Load(GameFont.FilePath);
-            book ??= new ArtBook(null);
-            book.Text = textFont;
-            return book;
-        }
-
         var font = GameFont.Load(sink, fontTexture);
-        PackedAtlas? fresh = null;
-        atlas = new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
+        atlas = ready ?? new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
         artPages = cached?.Source as AtlasCache.FilePages;
         // A page painted again later (its cache file gone) loads the text-art font afresh.
         textFont?.Dispose();
@@ -146,8 +144,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             artCache.SaveInBackground(key, store);
         }
 
-        // The atlas keeps the painter for late pictures, and with it every local the painter's closure shares:
-        // the painted pages (30 MB) must not be one of them once saved.
+        // The painted pages (30 MB) are let go once saved: nothing but the save may keep them.
         fresh = null;
 
         renderer = new FrameRenderer(atlas, font);
@@ -374,8 +371,20 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         Raylib.CloseWindow();
     }
 
-    /// <summary>What the worker found or made while the window opened.</summary>
-    private sealed record Reading(byte[] Key, PackedAtlas? Cached, PaintJob? Job, TextArtFont? TextFont, PackedAtlas.FontTexture? Font);
+    /// <summary>
+    /// The book for pictures painted after start-up (a start from the cache makes it only if it has to paint after all),
+    /// with the text-art font, which is loaded afresh after start-up.
+    /// </summary>
+    private ArtBook WithText()
+    {
+        textFont ??= TextArtFont.Load(GameFont.FilePath);
+        book ??= new ArtBook(null);
+        book.Text = textFont;
+        return book;
+    }
+
+    /// <summary>What the worker found or made while the window opened: from the cache, the atlas ready; else the painting under way.</summary>
+    private sealed record Reading(byte[] Key, PackedAtlas? Cached, PaintJob? Job, PackedAtlas.FontTexture? Font, SpriteAtlas? Atlas, PackedAtlas? Repacked);
 
     private static Letterbox WindowBox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 

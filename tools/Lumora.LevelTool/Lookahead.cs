@@ -505,6 +505,12 @@ public sealed class Lookahead
             }
         }
 
+        // Most boards after a fall hold no line at all: that is told before any run is written.
+        if (!HasThree(keys, w) && !HasThree(columns, ht))
+        {
+            return false;
+        }
+
         var any = false;
         for (var row = 0; row < keys.Length; row += w)
         {
@@ -610,6 +616,24 @@ public sealed class Lookahead
         return true;
     }
 
+    /// <summary>Whether three keys in a row of one colour stand in any line of <paramref name="length"/> keys.</summary>
+    private static bool HasThree(sbyte[] lines, int length)
+    {
+        for (var start = 0; start < lines.Length; start += length)
+        {
+            for (int i = start, last = start + length - 2; i < last; i++)
+            {
+                var key = lines[i];
+                if (key != NoColor && lines[i + 1] == key && lines[i + 2] == key)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Writes the length of the run of three or more each cell of the line is in (0 if none); whether any.</summary>
     private static bool Runs(ReadOnlySpan<sbyte> line, Span<int> runs)
     {
@@ -628,8 +652,10 @@ public sealed class Lookahead
 
             var run = end - x >= 3 ? end - x : 0;
             any |= run > 0;
-            runs[x..end].Fill(run);
-            x = end;
+            for (; x < end; x++)
+            {
+                runs[x] = run;
+            }
         }
 
         return any;
