@@ -25,11 +25,11 @@ public sealed partial class FrameRenderer
     private Bounds[] bounds = [];
 
     /// <summary>
-    /// Draws the still part of the sorted world's bottom (plain sprites, clipped or not) through the kept layer, and what moves over
-    /// it. Returns how many of the sorted items it has drawn; 0 when the frame is better drawn straight (everything
-    /// moves, the view scrolls, or something has just started to move).
+    /// Draws the still part of the sorted world's bottom (plain sprites, clipped or not) and of the listed display
+    /// through the kept layer, and what of the bottom moves over it. Returns how many of the sorted items it has drawn;
+    /// 0 when the frame is better drawn straight (everything moves, the view scrolls, or something has just started to move).
     /// </summary>
-    private int DrawKeptLayer(ILayerSink layers, Matrix3x2 view, Color background)
+    private int DrawKeptLayer(ILayerSink layers, Matrix3x2 view, Color background, float share)
     {
         var n = 0;
         while (n < world.Count && world[n] is { Order: < EffectsOrder, Sprite: not null })
@@ -40,17 +40,22 @@ public sealed partial class FrameRenderer
         if (n == 0)
         {
             kept.Clear();
+            keptUi.Clear();
             layerDrawn = false;
             return 0;
         }
 
-        Grow(n);
+        // The display's quads follow the board's items in every list below.
+        var total = n + UiQuads.Count;
+        Grow(total);
         var reset = n != kept.Count;
         var viewChanged = view != keptView || background != keptBackground;
         var started = reset || viewChanged;
         if (reset)
         {
             kept.Clear();
+            // The display's places in the lists have moved with the board's count.
+            keptUi.Clear();
         }
 
         for (var i = 0; i < n; i++)
@@ -75,9 +80,10 @@ public sealed partial class FrameRenderer
             }
         }
 
+        started |= CompareUi(n, view, viewChanged || reset, share);
         keptView = view;
         keptBackground = background;
-        if (viewChanged || !layers.LayerFits)
+        if (viewChanged || !layers.LayerFits || reset)
         {
             layerDrawn = false;
         }
@@ -86,17 +92,17 @@ public sealed partial class FrameRenderer
         var usable = layerDrawn;
         if (usable)
         {
-            Lift(n, notInLayer: true);
-            for (var i = 0; usable && i < n; i++)
+            Lift(n, total, notInLayer: true);
+            for (var i = 0; usable && i < total; i++)
             {
                 usable = !member[i] || !lift[i];
             }
         }
 
         // Drawing it again would take in what has come to rest since.
-        Lift(n, notInLayer: false);
+        Lift(n, total, notInLayer: false);
         var joiners = false;
-        for (var i = 0; layerDrawn && i < n; i++)
+        for (var i = 0; layerDrawn && i < total; i++)
         {
             joiners |= !member[i] && !lift[i];
         }
@@ -115,7 +121,7 @@ public sealed partial class FrameRenderer
         }
 
         var members = 0;
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < total; i++)
         {
             member[i] = !lift[i];
             members += member[i] ? 1 : 0;
@@ -128,30 +134,33 @@ public sealed partial class FrameRenderer
         }
 
         DrawPart(layers, n, view, members: true);
+        uiStart = n;
+        DrawUiQuads((IQuadSink)layers, inLayer: true);
         layers.EndLayer();
         layerDrawn = true;
         return DrawOverCopy(layers, n, view);
     }
 
     /// <summary>
-    /// Marks what must be drawn over the copy: whatever moves (and, when asked, whatever is not in the layer), and
-    /// with each of those every picture after it in order that overlaps it.
+    /// Marks what must be drawn over the copy: whatever moves (and, when asked, whatever is not in the layer), every
+    /// part of the display that the world's effects overlap, and with each of those every picture after it in order
+    /// that overlaps it. The board's <paramref name="n"/> items come first, the display's quads after them.
     /// </summary>
-    private void Lift(int n, bool notInLayer)
+    private void Lift(int n, int total, bool notInLayer)
     {
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < total; i++)
         {
-            lift[i] = moving[i] || (notInLayer && !member[i]);
+            lift[i] = moving[i] || (notInLayer && !member[i]) || (i >= n && (uiOverEffect[i - n] || uiHeld[i - n] || uiChanged[i - n]));
         }
 
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < total; i++)
         {
             if (!lift[i] || bounds[i].Empty)
             {
                 continue;
             }
 
-            for (var j = i + 1; j < n; j++)
+            for (var j = i + 1; j < total; j++)
             {
                 lift[j] |= bounds[i].Overlaps(bounds[j]);
             }
@@ -162,6 +171,7 @@ public sealed partial class FrameRenderer
     {
         layers.DrawLayer();
         DrawPart(layers, n, view, members: false);
+        uiStart = n;
         return n;
     }
 
@@ -196,6 +206,9 @@ public sealed partial class FrameRenderer
         Array.Resize(ref member, size);
         Array.Resize(ref lift, size);
         Array.Resize(ref bounds, size);
+        Array.Resize(ref uiOverEffect, size);
+        Array.Resize(ref uiHeld, size);
+        Array.Resize(ref uiChanged, size);
     }
 
     /// <summary>The target pixels a picture may touch: the box around its drawn quad's corners.</summary>
@@ -214,19 +227,19 @@ public sealed partial class FrameRenderer
         var p1 = Vector2.Transform(new Vector2(r, t), m);
         var p2 = Vector2.Transform(new Vector2(r, b), m);
         var p3 = Vector2.Transform(new Vector2(l, b), m);
-        var box = new Bounds(
-            MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)),
-            MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
-            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)),
-            MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
-        if (item.Clip is { } clip)
+        return InClip(Bounds.Around(p0, p1, p2, p3), item.Clip, view);
+    }
+
+    /// <summary>The part of the box inside the clip, if any: nothing is drawn outside it (the scissor rounds outwards), so a piece still above the board touches nothing on it.</summary>
+    private static Bounds InClip(in Bounds box, WorldClip? clip, Matrix3x2 view)
+    {
+        if (clip == null)
         {
-            // Nothing is drawn outside the clip (the scissor rounds outwards): a piece still above the board touches nothing on it.
-            var (x, y, cw, ch) = ClipRect(clip, view);
-            box = new Bounds(MathF.Max(box.MinX, MathF.Floor(x)), MathF.Max(box.MinY, MathF.Floor(y)), MathF.Min(box.MaxX, MathF.Floor(x) + MathF.Ceiling(cw)), MathF.Min(box.MaxY, MathF.Floor(y) + MathF.Ceiling(ch)));
+            return box;
         }
 
-        return box;
+        var (x, y, cw, ch) = ClipRect(clip, view);
+        return new Bounds(MathF.Max(box.MinX, MathF.Floor(x)), MathF.Max(box.MinY, MathF.Floor(y)), MathF.Min(box.MaxX, MathF.Floor(x) + MathF.Ceiling(cw)), MathF.Min(box.MaxY, MathF.Floor(y) + MathF.Ceiling(ch)));
     }
 
     private readonly record struct KeptItem(Sprite Sprite, Matrix3x2 Matrix, Color Color, WorldClip? Clip, Vector2 ClipMin, Vector2 ClipMax);
@@ -236,6 +249,14 @@ public sealed partial class FrameRenderer
     {
         public bool Empty => MaxX < MinX || MaxY < MinY;
 
-        public bool Overlaps(in Bounds o) => !o.Empty && MinX <= o.MaxX && o.MinX <= MaxX && MinY <= o.MaxY && o.MinY <= MaxY;
+        public bool Overlaps(in Bounds o) => !Empty && !o.Empty && MinX <= o.MaxX && o.MinX <= MaxX && MinY <= o.MaxY && o.MinY <= MaxY;
+
+        public static Bounds Around(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => new(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
+            MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
+            MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+
+        public Bounds Union(in Bounds o) => o.Empty ? this : Empty ? o : new Bounds(MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY));
     }
 }

@@ -14,6 +14,7 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
     private readonly List<WorldItem> world = new();
     private readonly List<(Canvas Canvas, int Seq)> canvases = new();
     private long[] sortKeys = [];
+    private WorldItem[] sortedWorld = [];
     private readonly TextLayout text = new(font);
     private int seq;
     private double now;
@@ -53,6 +54,9 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             CollectWorld(roots[i], Matrix3x2.Identity, 1f, null);
         }
 
+        canvases.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Seq.CompareTo(b.Seq));
+        var canvasView = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
+        var first = 0;
         if (camera != null)
         {
             SortWorld();
@@ -62,11 +66,18 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             var view = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu, -ppu)
                 * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
             var share = ParticleShare();
-            var first = layers != null ? DrawKeptLayer(layers, view, camera.Background) : 0;
+            if (layers != null)
+            {
+                // The display may go into the kept layer too, so its quads are known before the layer is drawn.
+                RecordUi(canvasView);
+                first = DrawKeptLayer(layers, view, camera.Background, share);
+            }
+
             if (layers != null && first == 0)
             {
                 sink.Clear(camera.Background);
             }
+
             WorldClip? clip = null;
             for (var k = first; k < world.Count; k++)
             {
@@ -76,7 +87,7 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
                 {
                     DrawSprite(sink, item.Sprite, item.Matrix * view, item.Color);
                 }
-                else if (item.Emitter != null)
+                else if (item.Emitter != null && !(layers != null && DrawPreDrawn(sink, k)))
                 {
                     DrawParticles(sink, item.Emitter, item.Matrix, view, item.Alpha, 1f, share);
                 }
@@ -85,8 +96,18 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             SwitchClip(sink, ref clip, null, view);
         }
 
-        canvases.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Seq.CompareTo(b.Seq));
-        var canvasView = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(GameHost.ScreenWidth / 2f, GameHost.ScreenHeight / 2f) * TargetMatrix;
+        if (layers != null)
+        {
+            // What of the display is not in the layer (all of it when no layer was drawn), in its order.
+            DrawUiQuads(sink, inLayer: false);
+            return;
+        }
+
+        DrawCanvases(sink, canvasView);
+    }
+
+    private void DrawCanvases(IQuadSink sink, Matrix3x2 canvasView)
+    {
         foreach (var (canvas, _) in canvases)
         {
             var node = canvas.Node;
@@ -100,8 +121,9 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
     }
 
     /// <summary>
-    /// The world by order, scene order among equals: sorted on one number each, order above scene order, which
-    /// costs far less than comparing the items themselves (a busy frame has hundreds).
+    /// The world by order, scene order among equals: sorted on one number each, order above the place in the list
+    /// (which is scene order). Only the numbers are sorted and the items then moved once each: an item is large, and
+    /// a busy frame has hundreds to move about.
     /// </summary>
     private void SortWorld()
     {
@@ -109,15 +131,23 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
         if (sortKeys.Length < items.Length)
         {
             sortKeys = new long[Math.Max(items.Length, sortKeys.Length * 2)];
+            sortedWorld = new WorldItem[sortKeys.Length];
         }
 
         var keys = sortKeys.AsSpan(0, items.Length);
         for (var i = 0; i < items.Length; i++)
         {
-            keys[i] = ((long)items[i].Order << 32) | (uint)items[i].Seq;
+            keys[i] = ((long)items[i].Order << 32) | (uint)i;
         }
 
-        keys.Sort(items);
+        keys.Sort();
+        var sorted = sortedWorld.AsSpan(0, items.Length);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            sorted[i] = items[(int)(uint)keys[i]];
+        }
+
+        sorted.CopyTo(items);
     }
 
     /// <summary>Ends the clip in force, if any, and starts <paramref name="next"/>'s, if it is another.</summary>
@@ -213,10 +243,10 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             switch (behaviours[i])
             {
                 case SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } r:
-                    world.Add(new WorldItem(r.SortingOrder, seq++, m, r.Sprite, Premultiply(r.Color, alpha), null, alpha, clip));
+                    world.Add(new WorldItem(r.SortingOrder, m, r.Sprite, Premultiply(r.Color, alpha), null, alpha, clip));
                     break;
                 case ParticleEmitter { IsActiveAndEnabled: true } e when e.IsAlive(now):
-                    world.Add(new WorldItem(e.SortingOrder, seq++, m, null, default, e, alpha, clip));
+                    world.Add(new WorldItem(e.SortingOrder, m, null, default, e, alpha, clip));
                     break;
             }
         }
@@ -537,5 +567,5 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
         return new Color(c.R * a, c.G * a, c.B * a, a);
     }
 
-    private readonly record struct WorldItem(int Order, int Seq, Matrix3x2 Matrix, Sprite? Sprite, Color Color, ParticleEmitter? Emitter, float Alpha, WorldClip? Clip);
+    private readonly record struct WorldItem(int Order, Matrix3x2 Matrix, Sprite? Sprite, Color Color, ParticleEmitter? Emitter, float Alpha, WorldClip? Clip);
 }

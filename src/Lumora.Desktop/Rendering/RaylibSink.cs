@@ -357,10 +357,18 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 
     public void PushClip(float x, float y, float w, float h)
     {
+        var r = CutClip(clips.Count > 0 ? clips.Peek() : null, x, y, w, h);
+        Flush();
+        clips.Push(r);
+        Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
+    }
+
+    /// <summary>The scissor a clip comes to: its rectangle rounded outwards to whole pixels, cut to the one in force.</summary>
+    internal static (int X, int Y, int W, int H) CutClip((int X, int Y, int W, int H)? outer, float x, float y, float w, float h)
+    {
         var r = ((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
-        if (clips.Count > 0)
+        if (outer is var (px, py, pw, ph))
         {
-            var (px, py, pw, ph) = clips.Peek();
             var x0 = Math.Max(px, r.Item1);
             var y0 = Math.Max(py, r.Item2);
             var x1 = Math.Min(px + pw, r.Item1 + r.Item3);
@@ -368,9 +376,7 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
             r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
 
-        Flush();
-        clips.Push(r);
-        Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
+        return r;
     }
 
     public void PopClip()

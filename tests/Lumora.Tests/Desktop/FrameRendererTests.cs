@@ -90,7 +90,7 @@ public class FrameRendererTests
         return node;
     }
 
-    private static SceneNode Image(SceneNode parent, string name, Vector2 size, Vector3 at = default)
+    internal static SceneNode Image(SceneNode parent, string name, Vector2 size, Vector3 at = default)
     {
         var node = parent.AddChild(new SceneNode(name) { LocalPosition = at });
         node.AddBehaviour<UiImage>(i =>

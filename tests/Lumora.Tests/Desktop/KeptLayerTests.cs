@@ -250,4 +250,102 @@ public class KeptLayerTests
         Assert.Equal(Whole, Frame());
         Assert.Equal(Whole, Frame());
     }
+
+    /// <summary>A display over the board: a bar with a label on it, and a badge in a clipping panel elsewhere.</summary>
+    private (SceneNode Bar, SceneNode Label) Display()
+    {
+        var canvas = root.AddChild(new SceneNode("Canvas"));
+        canvas.AddBehaviour<Canvas>();
+        var bar = FrameRendererTests.Image(canvas, "bar", new Vector2(200, 40), new Vector3(0f, 300f, 0f));
+        var label = FrameRendererTests.Image(canvas, "label", new Vector2(100, 20), new Vector3(0f, 300f, 0f));
+        var panel = canvas.AddChild(new SceneNode("panel") { LocalPosition = new Vector3(200f, -500f, 0f) });
+        panel.AddBehaviour<ScrollList>(l => l.Size = new Vector2(100, 100));
+        FrameRendererTests.Image(panel, "badge", new Vector2(50, 50));
+        return (bar, label);
+    }
+
+    private static readonly string[] WholeDisplay = ["bar@360", "label@360", "clip", "badge@560", "unclip"];
+
+    [Fact]
+    public void A_still_display_goes_into_the_layer_after_the_board_and_what_of_it_moves_is_drawn_over_everything()
+    {
+        var (bar, _) = Display();
+        Assert.Equal([.. Whole, .. WholeDisplay], Frame());
+        Assert.Equal(["layer"], Frame());
+        Assert.Equal([.. Whole, .. WholeDisplay], sink.Layer);
+
+        bar.LocalPosition = new Vector3(1f, 300f, 0f);
+        Frame();
+        for (var i = 2; i < 4; i++)
+        {
+            bar.LocalPosition = new Vector3(i, 300f, 0f);
+            // The label lies over the moving bar, so it comes out with it; the badge does not, and stays.
+            Assert.Equal(["layer", $"bar@{360 + i}", "label@360"], Frame());
+            Assert.Equal([.. Whole, "clip", "badge@560", "unclip"], sink.Layer);
+        }
+
+        // At rest again it stays out, and the layer is not drawn again for it, until the display's quads change in number.
+        var draws = sink.LayerDraws;
+        Assert.Equal(["layer", "bar@363", "label@360"], Frame());
+        Assert.Equal(draws, sink.LayerDraws);
+        FrameRendererTests.Image(bar.Parent!, "star", new Vector2(20, 20), new Vector3(-200f, 0f, 0f));
+        Frame();
+        Assert.Equal(["layer"], Frame());
+        Assert.Equal([.. Whole, "bar@363", "label@360", "clip", "badge@560", "unclip", "star@160"], sink.Layer);
+    }
+
+    public static TheoryData<string, float, string[]> Effects => new()
+    {
+        // World y 3 is 300 pixels above the middle of the screen, where the bar and label are; y -3 is clear of the display.
+        { "flash", 3f, ["layer", "flash@360", "bar@360", "label@360"] },
+        { "flash", -3f, ["layer", "flash@360"] },
+        { "burst", 3f, ["layer", "particle@360", "bar@360", "label@360"] },
+        { "burst", -3f, ["layer", "particle@360"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void An_effect_under_part_of_the_display_keeps_that_part_out_of_the_layer(string effect, float y, string[] frame)
+    {
+        Display();
+        var fx = root.AddChild(new SceneNode(effect) { LocalPosition = new Vector3(0f, y, 0f) });
+        if (effect == "flash")
+        {
+            World("flash", 0f, 10, fx).LocalPosition = Vector3.Zero;
+        }
+        else
+        {
+            fx.AddBehaviour<ParticleEmitter>(e =>
+            {
+                e.Config = new ParticleConfig { Count = 1, Lifetime = 100f, SpeedMin = 0f, SpeedMax = 0f, SizeStart = 0.2f, SizeEnd = 0.2f, Loop = true };
+                e.SortingOrder = 10;
+            }).Play();
+        }
+
+        Frame();
+        Frame();
+
+        Assert.Equal(frame, Frame());
+        Assert.Equal(frame.Length == 2 ? [.. Whole, .. WholeDisplay] : [.. Whole, "clip", "badge@560", "unclip"], sink.Layer);
+    }
+
+    [Fact]
+    public void Part_of_the_display_an_effect_has_passed_over_stays_out_of_the_layer_until_the_effects_are_over()
+    {
+        Display();
+        var fx = root.AddChild(new SceneNode("fx") { LocalPosition = new Vector3(0f, 3f, 0f) });
+        World("flash", 0f, 10, fx).LocalPosition = Vector3.Zero;
+        Frame();
+        Frame();
+        var draws = sink.LayerDraws;
+
+        fx.LocalPosition = new Vector3(0f, -3f, 0f);
+        Assert.Equal(["layer", "flash@360", "bar@360", "label@360"], Frame());
+        Assert.Equal(draws, sink.LayerDraws);
+
+        fx.SetActive(false);
+        Frame();
+        Assert.Equal(["layer"], Frame());
+        Assert.Equal([.. Whole, .. WholeDisplay], sink.Layer);
+    }
 }
