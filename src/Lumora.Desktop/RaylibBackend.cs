@@ -127,7 +127,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             LoadingScreen.Draw();
         }
 
-        FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        FirstFrameAfter = ProcessClock.SinceStart();
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
         var font = GameFont.Load(sink, fontTexture);
