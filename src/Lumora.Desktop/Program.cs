@@ -46,18 +46,6 @@ public static class Program
     {
         var resources = ResourceStore.NextToProgram();
         settings.GetAwaiter().GetResult();
-        // The reader's first level costs more than the file: one is read beside the first screen's making, off the way
-        // to the first frame. A fault in it is told when that level opens.
-        _ = Task.Run(() =>
-        {
-            try
-            {
-                FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/1", resources);
-            }
-            catch (GameDataException)
-            {
-            }
-        });
         var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json"), Meta.PrefKeys.IsString), resources, new SeededRandom(seed));
         LumoraGame.Install(host);
         var overlay = new StandInOverlay(host);
@@ -93,6 +81,22 @@ public static class Program
 
             LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed, Screen = options.Screen });
             native.Start(PuzzleMatchManager.instance?.gameConfig.iapItems ?? []);
+        }
+
+        if (options.Level == null)
+        {
+            // The reader's first level costs more than the file: one is read while the first frame is drawn, so that the
+            // first level opened later opens sooner. A fault in it is told when that level opens.
+            _ = Task.Run(() =>
+            {
+                try
+                {
+                    FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/1", resources);
+                }
+                catch (GameDataException)
+                {
+                }
+            });
         }
 
         return (host, overlay, 0);

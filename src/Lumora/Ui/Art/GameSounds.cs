@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using Lumora.Platform;
 
 namespace Lumora.Ui.Art;
@@ -49,8 +48,9 @@ public static class GameSounds
     /// <summary>The looping music track's length.</summary>
     public const float MusicLength = 32f;
 
-    // Clips are immutable descriptions, so every host shares one table.
-    private static readonly FrozenDictionary<string, AudioClip> Clips = Effects.ToFrozenDictionary(e => e.Name, e => new AudioClip(e.Name, e.Length));
+    // Clips are immutable descriptions, so every host shares one table, read only. A plain dictionary: a frozen one
+    // would load an assembly of its own and its generic types into every process (about 1 MB resident) for 25 names.
+    private static readonly IReadOnlyDictionary<string, AudioClip> Clips = Effects.ToDictionary(e => e.Name, e => new AudioClip(e.Name, e.Length), StringComparer.Ordinal);
 
     /// <summary>The clip of a sound name, shared by the whole process; null for a name the game does not have.</summary>
     public static AudioClip? Get(string name)
