@@ -87,6 +87,10 @@ public sealed class Lookahead
     private readonly sbyte[] columns;
     private readonly int[] runsAlong;
 
+    // Each cell's column and row, looked up rather than divided out for every matched cell.
+    private readonly int[] columnOf;
+    private readonly int[] rowOf;
+
     public Lookahead(int width, int height)
     {
         Width = width;
@@ -102,6 +106,12 @@ public sealed class Lookahead
         keys = new sbyte[n];
         columns = new sbyte[n];
         runsAlong = new int[height];
+        columnOf = new int[n];
+        rowOf = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            (rowOf[i], columnOf[i]) = Math.DivRem(i, width);
+        }
     }
 
     public int Width { get; }
@@ -564,7 +574,7 @@ public sealed class Lookahead
                 v |= runV[c] > 0;
                 special |= kind[c] is Piece.StripedH or Piece.StripedV or Piece.Wrapped;
                 longest = Math.Max(longest, Math.Max(runH[c], runV[c]));
-                int cx = c % Width, cy = c / Width;
+                int cx = columnOf[c], cy = rowOf[c];
                 if (runH[c] > 0)
                 {
                     Visit(cx - 1, cy, c, true);
@@ -702,7 +712,7 @@ public sealed class Lookahead
             Strip(i, g);
             if (!special)
             {
-                int x = i % Width, y = i / Width;
+                int x = columnOf[i], y = rowOf[i];
                 Neighbour(x - 1, y, g);
                 Neighbour(x + 1, y, g);
                 Neighbour(x, y + 1, g);
@@ -742,7 +752,7 @@ public sealed class Lookahead
 
         hit[i] = true;
         chain.Add(i);
-        int x = i % Width, y = i / Width;
+        int x = columnOf[i], y = rowOf[i];
         if (p == Piece.StripedH)
         {
             for (var k = 0; k < Width; k++)
