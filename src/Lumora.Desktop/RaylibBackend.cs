@@ -35,6 +35,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private bool wasHeld;
     private bool shownFirstFrame;
     private bool collected;
+    private int repaintsCollected;
 
     /// <summary>Frames a screen draws before the pictures it has not drawn are unloaded: by then it shows all it opens with.</summary>
     private const int SettledFrames = 90;
@@ -344,6 +345,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
                 atlas?.PagesSaved(saved);
             }
 
+            CollectDead();
+        }
+        else if (collected && atlas?.Repaints is { } repaints && repaints != repaintsCollected)
+        {
+            // A page painted again leaves its page and its pictures' buffers (28 MB for the map's), which steady play
+            // would never collect; the painting has cost the frame its time already.
+            repaintsCollected = repaints;
             CollectDead();
         }
 
