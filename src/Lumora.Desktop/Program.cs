@@ -85,22 +85,27 @@ public static class Program
 
         if (options.Level == null)
         {
-            // The reader's first level costs more than the file: one is read while the first frame is drawn, so that the
-            // first level opened later opens sooner. A fault in it is told when that level opens.
-            _ = Task.Run(() =>
-            {
-                try
-                {
-                    FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/1", resources);
-                }
-                catch (GameDataException)
-                {
-                }
-            });
+            // The first level opened later opens sooner for it; here nothing waits for it.
+            WarmUpLevelReader(1);
         }
 
         return (host, overlay, 0);
     }
+
+    /// <summary>
+    /// The reader's first level costs more than the file (its reading plans are made then): one is read on a worker,
+    /// off the way to the first frame. A fault in it is told when that level opens.
+    /// </summary>
+    private static void WarmUpLevelReader(int level) => Task.Run(() =>
+    {
+        try
+        {
+            FileUtils.LoadJsonFile<Level>(new GameJsonReader(), "Levels/" + level, ResourceStore.NextToProgram());
+        }
+        catch (GameDataException)
+        {
+        }
+    });
 
     private static int FuzzLevels(int count, int seed)
     {
@@ -166,6 +171,12 @@ public static class Program
         // Without its settings the game cannot run at all: they are read and checked first of all, on a worker (the
         // first JSON read costs more than the window), and a fault closes the window again.
         var settings = Task.Run(() => ConfigurationCheck.Load(ResourceStore.NextToProgram()));
+        if (options.Level is { } level)
+        {
+            // The first screen is that level's: its reader gets going beside the settings'.
+            WarmUpLevelReader(level);
+        }
+
         var seed = options.Seed ?? Environment.TickCount;
         var sprites = new SpriteRegistry();
         Ui.Art.GameSprites.Register(sprites);

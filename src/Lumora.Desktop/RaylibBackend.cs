@@ -35,6 +35,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private bool wasHeld;
     private bool shownFirstFrame;
     private bool collected;
+    private int repaintsCollected;
 
     /// <summary>Frames a screen draws before the pictures it has not drawn are unloaded: by then it shows all it opens with.</summary>
     private const int SettledFrames = 90;
@@ -73,9 +74,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             {
                 var key = AtlasCache.KeyOf(pictures, GameFont.FilePath);
                 var cached = artCache.Load(key);
-                var font = cached?.Font ?? GameFont.Bake();
                 if (cached != null)
                 {
+                    var font = Task.FromResult(cached.Font ?? GameFont.Bake());
                     // The pictures' places are worked out here too; their pages reach the GPU when first drawn. Nothing on
                     // the window's thread touches the textures before it takes this.
                     PackedAtlas? repacked = null;
@@ -83,12 +84,14 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
                     return new Reading(key, cached, null, font, ready, repacked);
                 }
 
+                // The game's font is made beside the painting; the window's loading screen does not wait for it.
+                var baking = Task.Run(GameFont.Bake);
                 var job = new PaintJob(new ArtBook(null), pictures);
                 book = job.Book;
                 textFont = TextArtFont.Load(GameFont.FilePath);
                 book.Text = textFont;
                 job.PaintText();
-                return new Reading(key, null, job, font, null, null);
+                return new Reading(key, null, job, baking, null, null);
             }
             finally
             {
@@ -118,7 +121,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         // Esc belongs to the game (pause, back); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var (key, cached, job, fontTexture, ready, fresh) = reading!.Result;
+        var (key, cached, job, fontMaking, ready, fresh) = reading!.Result;
         // What it read is let go with the start's other dead buffers (the cached pages hold the whole file).
         reading = null;
         if (cached == null)
@@ -130,6 +133,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = ProcessClock.SinceStart();
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
+        var fontTexture = fontMaking.GetAwaiter().GetResult();
         var font = GameFont.Load(sink, fontTexture);
         atlas = ready ?? new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
         artPages = cached?.Source as AtlasCache.FilePages;
@@ -343,6 +347,13 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
 
             CollectDead();
         }
+        else if (collected && atlas?.Repaints is { } repaints && repaints != repaintsCollected)
+        {
+            // A page painted again leaves its page and its pictures' buffers (28 MB for the map's), which steady play
+            // would never collect; the painting has cost the frame its time already.
+            repaintsCollected = repaints;
+            CollectDead();
+        }
 
         audio.Update();
     }
@@ -384,7 +395,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     }
 
     /// <summary>What the worker found or made while the window opened: from the cache, the atlas ready; else the painting under way.</summary>
-    private sealed record Reading(byte[] Key, PackedAtlas? Cached, PaintJob? Job, PackedAtlas.FontTexture? Font, SpriteAtlas? Atlas, PackedAtlas? Repacked);
+    private sealed record Reading(byte[] Key, PackedAtlas? Cached, PaintJob? Job, Task<PackedAtlas.FontTexture?> Font, SpriteAtlas? Atlas, PackedAtlas? Repacked);
 
     private static Letterbox WindowBox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 

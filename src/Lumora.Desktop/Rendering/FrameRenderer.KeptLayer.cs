@@ -99,6 +99,19 @@ public sealed partial class FrameRenderer
             }
         }
 
+        if (started && (usable || !layers.LayerAtOnce))
+        {
+            // Something has just started to move (or the view to scroll): it may go on. Whatever has come to rest
+            // waits; and without a layer to copy, a frame drawn straight costs less than one drawn into the layer.
+            if (usable)
+            {
+                return DrawOverCopy(layers, n, view);
+            }
+
+            layerDrawn = false;
+            return 0;
+        }
+
         // Drawing it again would take in what has come to rest since.
         Lift(n, total, notInLayer: false);
         var joiners = false;
@@ -107,17 +120,9 @@ public sealed partial class FrameRenderer
             joiners |= !member[i] && !lift[i];
         }
 
-        if (usable && (!joiners || started))
+        if (usable && !joiners)
         {
             return DrawOverCopy(layers, n, view);
-        }
-
-        if (started && !layers.LayerAtOnce)
-        {
-            // Something has just started to move (or the view to scroll): it may go on, and a frame drawn straight
-            // costs less than one drawn into the layer.
-            layerDrawn = false;
-            return 0;
         }
 
         var members = 0;
@@ -162,7 +167,7 @@ public sealed partial class FrameRenderer
 
             for (var j = i + 1; j < total; j++)
             {
-                lift[j] |= bounds[i].Overlaps(bounds[j]);
+                lift[j] = lift[j] || bounds[i].Overlaps(bounds[j]);
             }
         }
     }

@@ -136,6 +136,9 @@ public sealed class SpriteAtlas : ISpriteLookup
 
     public int LatePaints => late.Count;
 
+    /// <summary>Cached pages painted again since the start (their cache file changed or went while the game ran).</summary>
+    public int Repaints { get; private set; }
+
     /// <summary>Whether the pictures came from the art cache rather than the painter.</summary>
     public bool FromCache { get; }
 
@@ -252,6 +255,7 @@ public sealed class SpriteAtlas : ISpriteLookup
     private byte[] Repaint(int width, int height, List<PackedAtlas.Entry> entries, List<Sprite> sprites)
     {
         Log.Debug($"A page of the art cache could not be read again; painting its {entries.Count} pictures.");
+        Repaints++;
         var byName = sprites.ToDictionary(s => s.Name, StringComparer.Ordinal);
         var onPage = entries.Where(e => byName.ContainsKey(e.Name)).ToList();
         var images = PaintJob.PaintAll(art.Value, onPage.Select(e => byName[e.Name]).ToList());

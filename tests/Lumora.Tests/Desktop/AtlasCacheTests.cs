@@ -198,8 +198,11 @@ public sealed class AtlasCacheTests : IDisposable
 
         Assert.True(atlas.FromCache);
         Assert.Equal(7, atlas.Region(sprites[1]).Texture);
+        Assert.Equal(0, atlas.Repaints);
         using var bytes = Assert.Single(reserved)();
         Assert.Equal(page, bytes.Memory.ToArray());
+        // Counted, so that the window collects what the painting left.
+        Assert.Equal(1, atlas.Repaints);
     }
 
     [Fact]
