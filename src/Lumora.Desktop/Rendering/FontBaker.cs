@@ -15,30 +15,11 @@ public static unsafe class FontBaker
     /// <summary>The finished texture and glyphs of the font file at <paramref name="path"/>, or null when it cannot be read.</summary>
     public static PackedAtlas.FontTexture? Bake(string path, int size, int[] codepoints)
     {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!Pack(path, size, codepoints, out var glyphs, out var recs, out var atlas))
         {
             return null;
         }
 
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* points = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
-        }
-
-        if (glyphs == null)
-        {
-            return null;
-        }
-
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         try
         {
             if (atlas.Data == null || recs == null || atlas.Width <= 0 || atlas.Height <= 0)
@@ -64,6 +45,42 @@ public static unsafe class FontBaker
 
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
+    }
+
+    /// <summary>
+    /// The font file's glyphs rasterised and packed onto one image, as raylib loads a font; false when the file cannot be
+    /// read or holds no font. Otherwise the caller checks the image and frees all three.
+    /// </summary>
+    internal static bool Pack(string path, int size, int[] codepoints, out GlyphInfo* glyphs, out Rectangle* recs, out Image atlas)
+    {
+        glyphs = null;
+        recs = null;
+        atlas = default;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return false;
+        }
+
+        Rectangle* packed = null;
+        atlas = Raylib.GenImageFontAtlas(glyphs, &packed, codepoints.Length, size, GlyphPadding, 0);
+        recs = packed;
+        return true;
     }
 
     /// <summary>Each of a font's glyphs as a box on its page of <paramref name="width"/> × <paramref name="height"/>, its padding included.</summary>

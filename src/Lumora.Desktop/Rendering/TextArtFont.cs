@@ -24,31 +24,12 @@ public sealed unsafe class TextArtFont : ITextMasker, IDisposable
             return null;
         }
 
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-
         var codepoints = Enumerable.Range(32, 95).ToArray();
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* points = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(data, file.Length, Size, points, codepoints.Length, FontType.Default);
-        }
-
-        if (glyphs == null)
+        if (!FontBaker.Pack(path, Size, codepoints, out var glyphs, out var recs, out var atlas))
         {
             return null;
         }
 
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Size, FontBaker.GlyphPadding, 0);
         if (atlas.Data == null || recs == null)
         {
             Raylib.UnloadImage(atlas);
