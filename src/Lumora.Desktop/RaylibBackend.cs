@@ -40,7 +40,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     /// <summary>Frames a screen draws before the pictures it has not drawn are unloaded: by then it shows all it opens with.</summary>
     private const int SettledFrames = 90;
 
-    /// <summary>Frames between two trims of the C heap while a screen is open.</summary>
+    /// <summary>Frames between two looks for pictures to unload (and trims of the C heap) while a screen is open.</summary>
     private const int TrimFrames = 300;
     private string? drawnScene;
     private int framesOnScene;
@@ -279,17 +279,17 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             sceneFrame = sink.Frame - 1;
         }
 
-        // What the screens before drew and this one does not (home's background on the map) comes back from the art
-        // cache if it is drawn again.
-        if (++framesOnScene == SettledFrames && sink.Unused(sceneFrame) is > 0 and var unused)
+        // What the screens before drew and this one does not (home's background on the map), or no longer draws but
+        // copies from the backdrop (a level's background), comes back from the art cache if it is drawn again.
+        if (++framesOnScene % TrimFrames == SettledFrames)
         {
-            Log.Debug($"Unloaded {unused / 1024} KB of pictures this screen does not draw.");
-        }
+            if (sink.Unused(sceneFrame) is > 0 and var unused)
+            {
+                Log.Debug($"Unloaded {unused / 1024} KB of pictures this screen does not draw.");
+            }
 
-        // glibc keeps the blocks freed in the C heap resident unless asked (pages read again for their upload, the
-        // driver's compiling and copies: ~2 MB on a level); a pool thread asks now and then, off the frame.
-        if (framesOnScene % TrimFrames == SettledFrames)
-        {
+            // glibc keeps the blocks freed in the C heap resident unless asked (pages read again for their upload, the
+            // driver's compiling and copies: ~2 MB on a level); a pool thread asks now and then, off the frame.
             NativeHeap.TrimSoon();
         }
     }

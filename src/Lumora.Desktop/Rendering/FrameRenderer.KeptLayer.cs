@@ -23,6 +23,10 @@ public sealed partial class FrameRenderer
     private bool[] member = [];
     private bool[] lift = [];
     private Bounds[] bounds = [];
+    private KeptItem keptBackdrop;
+    private Matrix3x2 backdropView;
+    private Color backdropBackground;
+    private bool backdropDrawn;
 
     /// <summary>
     /// Draws the still part of the sorted world's bottom (plain sprites, clipped or not) and of the listed display
@@ -61,7 +65,7 @@ public sealed partial class FrameRenderer
         for (var i = 0; i < n; i++)
         {
             var item = world[i];
-            var now = new KeptItem(item.Sprite!, item.Matrix, item.Color, item.Clip, item.Clip?.Min ?? default, item.Clip?.Max ?? default);
+            var now = KeptItem.Of(item);
             wasMoving[i] = reset || moving[i];
             moving[i] = reset || kept[i] != now;
             started |= moving[i] && !wasMoving[i];
@@ -132,13 +136,19 @@ public sealed partial class FrameRenderer
             members += member[i] ? 1 : 0;
         }
 
+        var fromBackdrop = members > 0 && member[0] && Backdrop(layers, view, background, make: true);
         if (members == 0 || !layers.BeginLayer(background))
         {
             layerDrawn = false;
             return 0;
         }
 
-        DrawPart(layers, n, view, members: true);
+        if (fromBackdrop)
+        {
+            layers.DrawBackdrop();
+        }
+
+        DrawPart(layers, fromBackdrop ? 1 : 0, n, view, members: true);
         uiStart = n;
         DrawUiQuads((IQuadSink)layers, inLayer: true);
         layers.EndLayer();
@@ -175,17 +185,17 @@ public sealed partial class FrameRenderer
     private int DrawOverCopy(ILayerSink layers, int n, Matrix3x2 view)
     {
         layers.DrawLayer();
-        DrawPart(layers, n, view, members: false);
+        DrawPart(layers, 0, n, view, members: false);
         uiStart = n;
         return n;
     }
 
-    /// <summary>The layer's pictures, or those drawn over it, in order, each inside its clip.</summary>
-    private void DrawPart(ILayerSink layers, int n, Matrix3x2 view, bool members)
+    /// <summary>The layer's pictures from <paramref name="from"/> on, or those drawn over it, in order, each inside its clip.</summary>
+    private void DrawPart(ILayerSink layers, int from, int n, Matrix3x2 view, bool members)
     {
         var sink = (IQuadSink)layers;
         WorldClip? clip = null;
-        for (var i = 0; i < n; i++)
+        for (var i = from; i < n; i++)
         {
             if (member[i] == members)
             {
@@ -196,6 +206,51 @@ public sealed partial class FrameRenderer
         }
 
         SwitchClip(sink, ref clip, null, view);
+    }
+
+    /// <summary>
+    /// Whether the backdrop holds the bottom picture as it is now, so that a copy of it stands for the clear and that
+    /// picture; with <paramref name="make"/> it is drawn there when it does not. Only a picture that hides the whole
+    /// canvas is worth a texture of the target's size: the picture itself (a screen's background) can then be unloaded.
+    /// </summary>
+    private bool Backdrop(ILayerSink layers, Matrix3x2 view, Color background, bool make)
+    {
+        if (world.Count == 0 || world[0] is not { Order: < EffectsOrder, Sprite: not null } item)
+        {
+            return false;
+        }
+
+        var now = KeptItem.Of(item);
+        if (backdropDrawn && layers.BackdropFits && now == keptBackdrop && view == backdropView && background == backdropBackground)
+        {
+            return true;
+        }
+
+        backdropDrawn = false;
+        if (!make || !Hides(item, view) || !layers.BeginBackdrop(background))
+        {
+            return false;
+        }
+
+        var sink = (IQuadSink)layers;
+        DrawSprite(sink, item.Sprite!, item.Matrix * view, item.Color);
+        layers.EndBackdrop();
+        (keptBackdrop, backdropView, backdropBackground, backdropDrawn) = (now, view, background, true);
+        return true;
+    }
+
+    /// <summary>Whether a picture, unclipped and opaque, covers the whole canvas.</summary>
+    private bool Hides(in WorldItem item, Matrix3x2 view)
+    {
+        var region = sprites.Region(item.Sprite!);
+        if (item.Clip != null || !region.Opaque || region.Round || item.Color.A < 0.999f)
+        {
+            return false;
+        }
+
+        var box = BoundsOf(item, view);
+        return box.MinX <= Offset.X && box.MinY <= Offset.Y
+            && box.MaxX >= Offset.X + (GameHost.ScreenWidth * Scale) && box.MaxY >= Offset.Y + (GameHost.ScreenHeight * Scale);
     }
 
     private void Grow(int n)
@@ -247,7 +302,10 @@ public sealed partial class FrameRenderer
         return new Bounds(MathF.Max(box.MinX, MathF.Floor(x)), MathF.Max(box.MinY, MathF.Floor(y)), MathF.Min(box.MaxX, MathF.Floor(x) + MathF.Ceiling(cw)), MathF.Min(box.MaxY, MathF.Floor(y) + MathF.Ceiling(ch)));
     }
 
-    private readonly record struct KeptItem(Sprite Sprite, Matrix3x2 Matrix, Color Color, WorldClip? Clip, Vector2 ClipMin, Vector2 ClipMax);
+    private readonly record struct KeptItem(Sprite Sprite, Matrix3x2 Matrix, Color Color, WorldClip? Clip, Vector2 ClipMin, Vector2 ClipMax)
+    {
+        public static KeptItem Of(in WorldItem item) => new(item.Sprite!, item.Matrix, item.Color, item.Clip, item.Clip?.Min ?? default, item.Clip?.Max ?? default);
+    }
 
     /// <summary>A box in target pixels; touching boxes count as overlapping, since a pixel on the shared edge may belong to either.</summary>
     private readonly record struct Bounds(float MinX, float MinY, float MaxX, float MaxY)

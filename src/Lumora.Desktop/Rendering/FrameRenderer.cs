@@ -75,7 +75,16 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
 
             if (layers != null && first == 0)
             {
-                sink.Clear(camera.Background);
+                // The backdrop, while it holds the bottom picture as it is, stands for the clear and that picture.
+                if (Backdrop(layers, view, camera.Background, make: false))
+                {
+                    layers.DrawBackdrop();
+                    first = 1;
+                }
+                else
+                {
+                    sink.Clear(camera.Background);
+                }
             }
 
             WorldClip? clip = null;

@@ -22,4 +22,18 @@ public interface ILayerSink
 
     /// <summary>Copies the kept layer over the whole target, unblended.</summary>
     void DrawLayer();
+
+    /// <summary>Whether a backdrop exists and has the current target's size.</summary>
+    bool BackdropFits { get; }
+
+    /// <summary>
+    /// Sends the following quads into the backdrop, a second texture of the target's size cleared as a frame is: the
+    /// picture at the very bottom, kept so that the picture itself need not stay loaded. False when none can be made.
+    /// </summary>
+    bool BeginBackdrop(Color background);
+
+    void EndBackdrop();
+
+    /// <summary>Copies the backdrop over the whole of what is drawn into now (the target or the kept layer), unblended.</summary>
+    void DrawBackdrop();
 }

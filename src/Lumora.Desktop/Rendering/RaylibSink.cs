@@ -10,7 +10,18 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 {
     private RenderTexture2D layer;
     private bool hasLayer;
+    private RenderTexture2D backdrop;
+    private bool hasBackdrop;
     private bool noLayer;
+
+    /// <summary>What is drawn into now: 0 the target, 1 the kept layer, 2 the backdrop.</summary>
+    private int into;
+
+    /// <summary>The textures the backdrop was drawn from, and the frame it was drawn and last copied in.</summary>
+    private readonly List<int> backdropSources = new();
+    private int backdropDrawnIn = -1;
+    private int backdropCopiedIn = -1;
+    private int layerCopiedIn = -1;
     private readonly List<Texture2D> textures = new();
 
     /// <summary>For each texture not yet on the GPU, where its bytes come from when it is first drawn.</summary>
@@ -33,7 +44,9 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
     /// <summary>The texture frames are drawn into instead of the window (a screenshot), or none.</summary>
     public RenderTexture2D? Target { get; set; }
 
-    public bool LayerFits => hasLayer && layer.Texture.Width == TargetWidth && layer.Texture.Height == TargetHeight;
+    public bool LayerFits => hasLayer && Fits(layer);
+
+    public bool BackdropFits => hasBackdrop && Fits(backdrop);
 
     public bool LayerAtOnce => Target != null;
 
@@ -41,19 +54,55 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 
     private int TargetHeight => Target?.Texture.Height ?? Raylib.GetRenderHeight();
 
-    public bool BeginLayer(GameColor background)
+    private bool Fits(RenderTexture2D kept) => kept.Texture.Width == TargetWidth && kept.Texture.Height == TargetHeight;
+
+    public bool BeginLayer(GameColor background) => Begin(ref layer, ref hasLayer, 1, background);
+
+    public void EndLayer() => End();
+
+    public void DrawLayer()
+    {
+        layerCopiedIn = frame;
+        CopyOver(layer);
+    }
+
+    public bool BeginBackdrop(GameColor background)
+    {
+        if (!Begin(ref backdrop, ref hasBackdrop, 2, background))
+        {
+            return false;
+        }
+
+        backdropSources.Clear();
+        return true;
+    }
+
+    public void EndBackdrop()
+    {
+        End();
+        backdropDrawnIn = frame;
+    }
+
+    public void DrawBackdrop()
+    {
+        backdropCopiedIn = frame;
+        CopyOver(backdrop);
+    }
+
+    /// <summary>Sends the following quads into a kept texture of the target's size (made or made again as needed), cleared.</summary>
+    private bool Begin(ref RenderTexture2D kept, ref bool has, int which, GameColor background)
     {
         if (noLayer)
         {
             return false;
         }
 
-        if (!LayerFits)
+        if (!has || !Fits(kept))
         {
-            DropLayer();
-            layer = ColorOnlyTarget(TargetWidth, TargetHeight);
-            hasLayer = layer.Id != 0;
-            if (!hasLayer)
+            Drop(ref kept, ref has);
+            kept = ColorOnlyTarget(TargetWidth, TargetHeight);
+            has = kept.Id != 0;
+            if (!has)
             {
                 // The driver has no render textures to spare: draw every frame whole, as without a layer.
                 noLayer = true;
@@ -63,40 +112,44 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 
         Flush();
         Rlgl.DrawRenderBatchActive();
-        if (Target != null)
+        if (into == 0 && Target != null)
         {
             Raylib.EndTextureMode();
         }
 
-        Raylib.BeginTextureMode(layer);
+        Raylib.BeginTextureMode(kept);
+        into = which;
         Clear(background);
         return true;
     }
 
-    public void EndLayer()
+    private void End()
     {
         Flush();
         Raylib.EndTextureMode();
+        into = 0;
         if (Target is { } target)
         {
             Raylib.BeginTextureMode(target);
         }
     }
 
-    public void DrawLayer()
+    /// <summary>Copies a kept texture over the whole of what is drawn into now, unblended.</summary>
+    private void CopyOver(RenderTexture2D kept)
     {
         Flush();
         if (FramebufferCopy.Available)
         {
             Rlgl.DrawRenderBatchActive();
-            FramebufferCopy.Copy(layer.Id, Target?.Id ?? 0, layer.Texture.Width, layer.Texture.Height);
+            var to = into == 1 ? layer.Id : Target?.Id ?? 0;
+            FramebufferCopy.Copy(kept.Id, to, kept.Texture.Width, kept.Texture.Height);
             return;
         }
 
         SetBlendOff(true);
-        float w = layer.Texture.Width;
-        float h = layer.Texture.Height;
-        Rlgl.SetTexture(layer.Texture.Id);
+        float w = kept.Texture.Width;
+        float h = kept.Texture.Height;
+        Rlgl.SetTexture(kept.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         FastRlgl.Color4ub(255, 255, 255, 255);
         // A render texture lies upside down; texel centres land on pixel centres, so the copy is exact.
@@ -135,12 +188,12 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
         return target;
     }
 
-    private void DropLayer()
+    private static void Drop(ref RenderTexture2D kept, ref bool has)
     {
-        if (hasLayer)
+        if (has)
         {
-            Raylib.UnloadRenderTexture(layer);
-            hasLayer = false;
+            Raylib.UnloadRenderTexture(kept);
+            has = false;
         }
     }
 
@@ -215,7 +268,8 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
         pending.Clear();
         sources.Clear();
         drawnIn.Clear();
-        DropLayer();
+        Drop(ref layer, ref hasLayer);
+        Drop(ref backdrop, ref hasBackdrop);
     }
 
     public void Clear(GameColor color)
@@ -287,7 +341,15 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
         {
             Flush();
             LoadPending(texture);
-            drawnIn[texture] = frame;
+            if (into == 2)
+            {
+                backdropSources.Add(texture);
+            }
+            else
+            {
+                drawnIn[texture] = frame;
+            }
+
             Rlgl.SetTexture(textures[texture].Id);
             Rlgl.Begin((int)DrawMode.Quads);
             openTexture = texture;
@@ -318,14 +380,16 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
 
     /// <summary>
     /// Unloads every texture that can be had again and has not been drawn since frame <paramref name="since"/> (a
-    /// screen's first): it is loaded again from its source when next drawn. Returns the bytes let go.
+    /// screen's first), or not since the backdrop was drawn from it: it is loaded again from its source when next
+    /// drawn. A kept layer or backdrop not copied since then goes too. Returns the bytes let go.
     /// </summary>
     public long Unused(int since)
     {
         long freed = 0;
         for (var t = 0; t < textures.Count; t++)
         {
-            if (sources[t] is not { } source || pending[t] != null || drawnIn[t] >= since || textures[t].Id == 0)
+            var inBackdrop = drawnIn[t] < backdropDrawnIn && backdropCopiedIn >= since && backdropSources.Contains(t);
+            if (sources[t] is not { } source || pending[t] != null || (drawnIn[t] >= since && !inBackdrop) || textures[t].Id == 0)
             {
                 continue;
             }
@@ -337,7 +401,20 @@ public sealed unsafe class RaylibSink : IShapeSink, ILayerSink
             freed += (long)tex.Width * tex.Height * 4;
         }
 
+        freed += Unused(ref layer, ref hasLayer, layerCopiedIn, since) + Unused(ref backdrop, ref hasBackdrop, backdropCopiedIn, since);
         return freed;
+    }
+
+    private static long Unused(ref RenderTexture2D kept, ref bool has, int copiedIn, int since)
+    {
+        if (!has || copiedIn >= since)
+        {
+            return 0;
+        }
+
+        long bytes = (long)kept.Texture.Width * kept.Texture.Height * 4;
+        Drop(ref kept, ref has);
+        return bytes;
     }
 
     /// <summary>Ends the frame's drawing with blending back on, as raylib expects it.</summary>

@@ -8,10 +8,11 @@ namespace Lumora.Tests.Desktop;
 /// <summary>The still part of the board is drawn into the sink's kept layer once and copied while it stays so; what moves is drawn over the copy.</summary>
 public class KeptLayerTests
 {
-    /// <summary>Records what goes into the kept layer and what goes to the target, by picture name.</summary>
+    /// <summary>Records what goes into the kept layer, the backdrop and the target, by picture name.</summary>
     private sealed class LayerSink : IQuadSink, ILayerSink
     {
         private bool inLayer;
+        private bool inBackdrop;
 
         public List<string> Layer { get; } = new();
 
@@ -43,12 +44,36 @@ public class KeptLayerTests
 
         public void DrawLayer() => Target.Add("layer");
 
+        public List<string> Backdrop { get; } = new();
+
+        public int BackdropDraws { get; private set; }
+
+        public bool BackdropFits { get; set; }
+
+        public bool BeginBackdrop(Color background)
+        {
+            if (!CanMakeLayer)
+            {
+                return false;
+            }
+
+            Backdrop.Clear();
+            BackdropDraws++;
+            inBackdrop = true;
+            BackdropFits = true;
+            return true;
+        }
+
+        public void EndBackdrop() => inBackdrop = false;
+
+        public void DrawBackdrop() => (inLayer ? Layer : Target).Add("backdrop");
+
         public void Clear(Color color)
         {
         }
 
         public void Quad(int texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, Color premultiplied, bool opaque = false) =>
-            (inLayer ? Layer : Target).Add($"{Names[texture]}@{(p0.X + p2.X) / 2f:F0}");
+            (inBackdrop ? Backdrop : inLayer ? Layer : Target).Add($"{Names[texture]}@{(p0.X + p2.X) / 2f:F0}");
 
         public void PushClip(float x, float y, float w, float h) => (inLayer ? Layer : Target).Add("clip");
 
@@ -68,7 +93,7 @@ public class KeptLayerTests
                 i = sink.Names.Count - 1;
             }
 
-            return new TextureRegion(i, 0f, 0f, 1f, 1f);
+            return new TextureRegion(i, 0f, 0f, 1f, 1f, Opaque: sprite.Name == "cover");
         }
     }
 
@@ -80,6 +105,7 @@ public class KeptLayerTests
     private readonly SceneNode cell;
     private readonly SceneNode candy;
     private readonly SceneNode neighbour;
+    private readonly SceneNode backdrop;
 
     public KeptLayerTests()
     {
@@ -89,7 +115,7 @@ public class KeptLayerTests
         host.AddRoot(root);
         renderer = new FrameRenderer(new Lookup(sink), null);
         // One cell's stack, every picture over the one before, and a piece in the next cell that overlaps none of them.
-        World("backdrop", 0f, -13);
+        backdrop = World("backdrop", 0f, -13);
         cell = World("cell", 0f, -2);
         ice = World("honey", 0f, -1);
         candy = World("candy", 0f, 0);
@@ -347,5 +373,74 @@ public class KeptLayerTests
         Frame();
         Assert.Equal(["layer"], Frame());
         Assert.Equal([.. Whole, .. WholeDisplay], sink.Layer);
+    }
+
+    /// <summary>The bottom picture made an opaque one as large as the canvas (a screen's background), as a level's is.</summary>
+    private string[] Cover()
+    {
+        backdrop.GetBehaviour<SpriteRenderer>()!.Sprite = new Sprite("cover", GameHost.ScreenWidth, GameHost.ScreenHeight);
+        return ["cell@360", "honey@360", "candy@360", "candy2@460", "frozen@360"];
+    }
+
+    [Fact]
+    public void A_picture_hiding_the_canvas_goes_into_the_backdrop_once_and_its_copy_stands_for_it_from_then_on()
+    {
+        var rest = Cover();
+        Assert.Equal(["cover@360", .. rest], Frame());
+        Assert.Equal(0, sink.BackdropDraws);
+
+        Assert.Equal(["layer"], Frame());
+        Assert.Equal(["cover@360"], sink.Backdrop);
+        Assert.Equal(["backdrop", .. rest], sink.Layer);
+
+        // A change in the layer: the frame drawn straight and the layer drawn again both start from the copy.
+        cell.GetBehaviour<SpriteRenderer>()!.Color = new Color(1f, 0.5f, 0.5f);
+        Assert.Equal(["backdrop", .. rest], Frame());
+        Assert.Equal(["layer"], Frame());
+        Assert.Equal(["backdrop", .. rest], sink.Layer);
+        Assert.Equal(1, sink.BackdropDraws);
+    }
+
+    public static TheoryData<string, string, int> BackdropChanges => new()
+    {
+        // change, the first frame after it, backdrops drawn in all
+        { "picture grown", "cover@360", 2 },
+        { "window resized", "cover@720", 2 },
+        { "backdrop lost", "cover@360", 2 },
+        { "picture faded", "cover@360", 1 },
+        { "picture clipped", "clip", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackdropChanges))]
+    public void A_change_to_the_bottom_picture_draws_the_backdrop_again_or_leaves_it_unused(string change, string first, int draws)
+    {
+        Cover();
+        Frame();
+        Frame();
+        var picture = backdrop.GetBehaviour<SpriteRenderer>()!;
+        switch (change)
+        {
+            case "picture grown": backdrop.LocalScale = new Vector3(1.1f, 1.1f, 1f); break;
+            case "window resized": renderer.Scale = 2f; break;
+            case "backdrop lost":
+                // Let go (the screen copied it no more) while the layer stays; the next change in the layer needs it.
+                sink.BackdropFits = false;
+                cell.GetBehaviour<SpriteRenderer>()!.Color = new Color(1f, 0.5f, 0.5f);
+                break;
+            case "picture faded": picture.Color = new Color(1f, 1f, 1f, 0.5f); break;
+            case "picture clipped":
+                var clip = root.AddChild(new SceneNode("clip"));
+                clip.AddBehaviour<WorldClip>(c => c.Max = new Vector2(20f, 20f));
+                backdrop.SetParent(clip);
+                break;
+        }
+
+        // Drawn again with the layer; a picture that no longer hides the canvas is drawn as it is.
+        Assert.Equal(first, Frame()[0]);
+        Assert.Equal(["layer"], Frame());
+        Assert.Equal(draws, sink.BackdropDraws);
+        Assert.Equal(draws == 2 ? "backdrop" : first, sink.Layer[0]);
+        Assert.Equal(draws == 2 ? 1 : 0, sink.Layer.Count(q => q == "backdrop"));
     }
 }

@@ -35,7 +35,7 @@ public class WindowTests(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            string[] args = [ProgramPath(), "--level", level.ToString(), "--seed", "5", "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
+            string[] args = [ProgramPath(), "--level", level.ToString(), "--seed", "5", "--verbose", "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data")];
             var (code, log) = RunWindow(xvfb, args);
             output.WriteLine(log);
             Assert.True(code == 0, $"the program exited with {code}:\n{log}");
@@ -49,6 +49,9 @@ public class WindowTests(ITestOutputHelper output)
             Assert.True(shown.All(n => n >= 200), $"candy hue pixels of the level's colours ({string.Join(", ", colors)}): {string.Join(", ", shown)}");
             var edges = GlyphEdgesIn(png, TextRegion);
             Assert.True(edges >= 150, $"only {edges} sharp light-dark edges where the text should be");
+            // Once the backdrop holds the level's background, the picture itself is let go (and read back for the
+            // screenshot, whose backdrop is the canvas's size).
+            Assert.Contains("Unloaded", log, StringComparison.Ordinal);
         }
         finally
         {
