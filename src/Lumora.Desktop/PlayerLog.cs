@@ -45,6 +45,9 @@ internal sealed class PlayerLog : IDisposable
         return log;
     }
 
+    /// <summary>Makes this the log of the calling thread too.</summary>
+    public void UseOnThisThread() => Log.SetSink(Write);
+
     /// <summary>An error nothing else caught: in full to the file, one line to the terminal.</summary>
     public void Fatal(Exception e)
     {

@@ -137,21 +137,43 @@ public static class Program
 
     private static int Run(DesktopOptions options)
     {
-        var dataDir = options.DataDir ?? FilePrefsStore.DefaultDirectory();
+        // Only the window opens on this thread at first: the save folder, the log, the settings, the art cache and the
+        // game are made on workers meanwhile, so that the first frame waits for as little as it can.
+        var starting = Task.Run(() => Start(options));
+        GameWindow? window = null;
+        string? noWindow = null;
         try
         {
-            Directory.CreateDirectory(dataDir);
+            window = GameWindow.Open();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine($"The save folder {dataDir} cannot be made: {e.Message}");
+            noWindow = e.Message;
+        }
+
+        // Closed last: the backend lets its textures go first.
+        using var shown = window;
+        var started = starting.GetAwaiter().GetResult();
+        if (started.Error != null)
+        {
+            Console.Error.WriteLine(started.Error);
             return 1;
         }
 
-        using var log = PlayerLog.Open(dataDir, options.Verbose);
+        using var log = started.Log!;
+        log.UseOnThisThread();
+        using var backend = started.Backend!;
         try
         {
-            return Run(options, dataDir);
+            if (noWindow != null)
+            {
+                // The builder uses the backend: it is let finish before the backend is let go.
+                ((IAsyncResult)started.Building!).AsyncWaitHandle.WaitOne();
+                Console.Error.WriteLine(noWindow);
+                return 1;
+            }
+
+            return Run(options, started);
         }
         catch (GameDataException e)
         {
@@ -166,7 +188,11 @@ public static class Program
         }
     }
 
-    private static int Run(DesktopOptions options, string dataDir)
+    /// <summary>What the window's thread needs from <see cref="Start"/>: the log and the backend, and the game being built; or why the game cannot start.</summary>
+    private sealed record Started(string? Error, PlayerLog? Log, RaylibBackend? Backend, Task<(GameHost Host, StandInOverlay Overlay, int Code)>? Building, int Seed);
+
+    /// <summary>Everything of a start but the window, on a worker while the window opens.</summary>
+    private static Started Start(DesktopOptions options)
     {
         // Without its settings the game cannot run at all: they are read and checked first of all, on a worker (the
         // first JSON read costs more than the window), and a fault closes the window again.
@@ -177,42 +203,44 @@ public static class Program
             WarmUpLevelReader(level);
         }
 
-        var seed = options.Seed ?? Environment.TickCount;
-        var sprites = new SpriteRegistry();
-        Ui.Art.GameSprites.Register(sprites);
-        RaylibBackend backend;
+        var dataDir = options.DataDir ?? FilePrefsStore.DefaultDirectory();
         try
         {
-            backend = new RaylibBackend(sprites.All);
+            Directory.CreateDirectory(dataDir);
         }
-        catch (WindowUnavailableException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine(e.Message);
-            return 1;
+            return new Started($"The save folder {dataDir} cannot be made: {e.Message}", null, null, null, 0);
         }
 
-        using var owned = backend;
-        // The game is built on a worker while the window opens (it needs nothing of the window before its first frame),
-        // so that the first frame waits for neither.
-        var logTo = Log.CurrentSink;
-        var building = Task.Run(() =>
-        {
-            Log.SetSink(logTo);
-            return Build(options, dataDir, seed, backend, settings);
-        });
+        var workerLog = Log.CurrentSink;
+        var log = PlayerLog.Open(dataDir, options.Verbose);
         try
         {
-            backend.Open();
+            var seed = options.Seed ?? Environment.TickCount;
+            var sprites = new SpriteRegistry();
+            Ui.Art.GameSprites.Register(sprites);
+            var backend = new RaylibBackend(sprites.All);
+            // The game needs nothing of the window before its first frame.
+            var building = Task.Run(() =>
+            {
+                log.UseOnThisThread();
+                return Build(options, dataDir, seed, backend, settings);
+            });
+            return new Started(null, log, backend, building, seed);
         }
-        catch (WindowUnavailableException e)
+        finally
         {
-            // The builder uses the sound, which closes with the backend: it is let finish first.
-            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
-            Console.Error.WriteLine(e.Message);
-            return 1;
+            Log.SetSink(workerLog);
         }
+    }
 
-        var (host, overlay, code) = building.GetAwaiter().GetResult();
+    private static int Run(DesktopOptions options, Started started)
+    {
+        var backend = started.Backend!;
+        var seed = started.Seed;
+        backend.Open();
+        var (host, overlay, code) = started.Building!.GetAwaiter().GetResult();
         // From here on the game runs on this thread.
         host.MakeCurrent();
         Log.Debug($"First frame {backend.FirstFrameAfter.TotalSeconds:F2} s after start; the art took {backend.ArtTime.TotalSeconds:F2} s.");

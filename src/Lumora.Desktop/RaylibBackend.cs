@@ -17,7 +17,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
     private readonly RaylibSink sink = new();
-    private readonly RaylibAudio audio;
+    private readonly RaylibAudio audio = new();
     private readonly AtlasCache artCache;
     private readonly List<Sprite> pictures;
     private Task<Reading>? reading;
@@ -49,16 +49,12 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     private double nextFrameAt;
 
     /// <summary>
-    /// Starts reading the art cache and opens the sound device; <see cref="Open"/> opens the window. In between the game
-    /// can be built on another thread: until its first frame it needs only the clock and the sound.
+    /// Starts reading the art cache, on any thread while the window opens; <see cref="Open"/> readies the art in the open
+    /// window. In between the game can be built on another thread: until its first frame it needs only the clock and the
+    /// sound, which plays once its device is open.
     /// </summary>
     public RaylibBackend(IEnumerable<Sprite> sprites)
     {
-        if (!DisplayCheck.CanOpenWindow(out var reason))
-        {
-            throw new WindowUnavailableException(reason);
-        }
-
         // The art cache is read and checked while the window opens.
         pictures = sprites.ToList();
         artCache = new AtlasCache(Path.Combine(AtlasCache.DefaultDirectory(), "atlas.bin"));
@@ -76,7 +72,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
                 var cached = artCache.Load(key);
                 if (cached != null)
                 {
-                    var font = Task.FromResult(cached.Font ?? GameFont.Bake());
+                    var font = Task.FromResult(GameFont.Prepare(cached.Font ?? GameFont.Bake()));
                     // The pictures' places are worked out here too; their pages reach the GPU when first drawn. Nothing on
                     // the window's thread touches the textures before it takes this.
                     PackedAtlas? repacked = null;
@@ -85,7 +81,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
                 }
 
                 // The game's font is made beside the painting; the window's loading screen does not wait for it.
-                var baking = Task.Run(GameFont.Bake);
+                var baking = Task.Run(() => GameFont.Prepare(GameFont.Bake()));
                 var job = new PaintJob(new ArtBook(null), pictures);
                 book = job.Book;
                 textFont = TextArtFont.Load(GameFont.FilePath);
@@ -98,29 +94,14 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
                 Log.SetSink(old);
             }
         });
-        // Opened first, so that the sounds are made while the window opens. raylib warns on its own when there is no
-        // device; the game's one line says it instead.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        audio = RaylibAudio.Open();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
-    /// <summary>Opens the window and readies the art for the first frame.</summary>
+    /// <summary>Readies the art for the first frame in the open window (see <see cref="GameWindow"/>), and opens the sound device beside it.</summary>
     public void Open()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumora");
-        if (!Raylib.IsWindowReady())
-        {
-            throw new WindowUnavailableException("No window could be opened; on a machine without a screen, run under xvfb-run -a.");
-        }
-
         windowOpen = true;
-
-        Raylib.SetWindowMinSize(GameHost.ScreenWidth / 8, GameHost.ScreenHeight / 8);
-        // Esc belongs to the game (pause, back); closing is the window's job.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
+        // Not before the window: the device's own start would only slow the window's (both load libraries and map memory).
+        audio.OpenDevice();
         var (key, cached, job, fontMaking, ready, fresh) = reading!.Result;
         // What it read is let go with the start's other dead buffers (the cached pages hold the whole file).
         reading = null;
@@ -133,8 +114,9 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         FirstFrameAfter = ProcessClock.SinceStart();
         var watch = Stopwatch.StartNew();
         sink.CreateWhite();
-        var fontTexture = fontMaking.GetAwaiter().GetResult();
-        var font = GameFont.Load(sink, fontTexture);
+        var preparedFont = fontMaking.GetAwaiter().GetResult();
+        var fontTexture = preparedFont?.Texture;
+        var font = GameFont.Load(sink, preparedFont);
         atlas = ready ?? new SpriteAtlas(WithText, pictures, sink.Upload, cached, painted => fresh = painted, sink.Reserve, job);
         artPages = cached?.Source as AtlasCache.FilePages;
         // A page painted again later (its cache file gone) loads the text-art font afresh.
@@ -380,7 +362,6 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
         }
 
         sink.Unload();
-        Raylib.CloseWindow();
     }
 
     /// <summary>
@@ -396,7 +377,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     }
 
     /// <summary>What the worker found or made while the window opened: from the cache, the atlas ready; else the painting under way.</summary>
-    private sealed record Reading(byte[] Key, PackedAtlas? Cached, PaintJob? Job, Task<PackedAtlas.FontTexture?> Font, SpriteAtlas? Atlas, PackedAtlas? Repacked);
+    private sealed record Reading(byte[] Key, PackedAtlas? Cached, PaintJob? Job, Task<GameFont.Prepared?> Font, SpriteAtlas? Atlas, PackedAtlas? Repacked);
 
     private static Letterbox WindowBox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 

@@ -84,8 +84,6 @@ public sealed class Lookahead
     private readonly int[] runH;
     private readonly int[] runV;
     private readonly sbyte[] keys;
-    private readonly sbyte[] columns;
-    private readonly int[] runsAlong;
 
     // Each cell's column and row, looked up rather than divided out for every matched cell.
     private readonly int[] columnOf;
@@ -104,8 +102,6 @@ public sealed class Lookahead
         runH = new int[n];
         runV = new int[n];
         keys = new sbyte[n];
-        columns = new sbyte[n];
-        runsAlong = new int[height];
         columnOf = new int[n];
         rowOf = new int[n];
         for (var i = 0; i < n; i++)
@@ -268,36 +264,44 @@ public sealed class Lookahead
 
     private bool Line(int x, int y)
     {
-        var i = x + (y * Width);
+        int w = Width, i = x + (y * w);
         if (!HasColor(kind[i]))
         {
             return false;
         }
 
-        bool Same(int cx, int cy) => cx >= 0 && cy >= 0 && cx < Width && cy < Height && HasColor(kind[cx + (cy * Width)]) && color[cx + (cy * Width)] == color[i];
-        int l = 0, r = 0, u = 0, d = 0;
-        while (Same(x - l - 1, y))
+        var c = color[i];
+        var run = 1;
+        for (var k = i - 1; k >= i - x && Same(k, c); k--)
         {
-            l++;
+            run++;
         }
 
-        while (Same(x + r + 1, y))
+        for (var k = i + 1; k < i - x + w && Same(k, c); k++)
         {
-            r++;
+            run++;
         }
 
-        while (Same(x, y - u - 1))
+        if (run >= 3)
         {
-            u++;
+            return true;
         }
 
-        while (Same(x, y + d + 1))
+        run = 1;
+        for (var k = i - w; k >= 0 && Same(k, c); k -= w)
         {
-            d++;
+            run++;
         }
 
-        return l + r >= 2 || u + d >= 2;
+        for (var k = i + w; k < kind.Length && Same(k, c); k += w)
+        {
+            run++;
+        }
+
+        return run >= 3;
     }
+
+    private bool Same(int i, sbyte c) => HasColor(kind[i]) && color[i] == c;
 
     /// <summary>An ordinary swap of the pressed cell onto its neighbour, played out with its cascades.</summary>
     public void Swap(int x1, int y1, int x2, int y2, ref Rng rng, Gains g) => SwapRest(SwapFirst(x1, y1, x2, y2, ref rng, g), ref rng, g);
@@ -497,48 +501,34 @@ public sealed class Lookahead
 
     private bool Resolve(ref Rng rng, Gains g, int a, int b, bool horizontal)
     {
-        // Lengths of the same-colour runs of three or more through each cell (0 elsewhere), every cell written,
-        // over one colour key per cell: its colour when it has one, NoColor otherwise; the columns' keys are
-        // also kept column by column, so both scans walk a row of their own.
+        // Lengths of the same-colour runs of three or more through each cell (0 elsewhere), over one colour key
+        // per cell: its colour when it has one, NoColor otherwise.
         int w = Width, ht = Height;
         var keys = this.keys;
-        var columns = this.columns;
         var kind = this.kind;
         var color = this.color;
-        for (int y = 0, i = 0; y < ht; y++)
+        for (var i = 0; i < keys.Length; i++)
         {
-            for (var x = 0; x < w; x++, i++)
-            {
-                var key = HasColor(kind[i]) ? color[i] : NoColor;
-                keys[i] = key;
-                columns[(x * ht) + y] = key;
-            }
+            keys[i] = HasColor(kind[i]) ? color[i] : NoColor;
         }
 
         // Most boards after a fall hold no line at all: that is told before any run is written.
-        if (!HasThree(keys, w) && !HasThree(columns, ht))
+        if (!HasThree(keys, w))
         {
             return false;
         }
 
+        Array.Clear(runH);
+        Array.Clear(runV);
         var any = false;
         for (var row = 0; row < keys.Length; row += w)
         {
-            any |= Runs(keys.AsSpan(row, w), runH.AsSpan(row, w));
+            any |= Runs(keys, runH, row, 1, w);
         }
 
         for (var x = 0; x < w; x++)
         {
-            var line = runsAlong.AsSpan(0, ht);
-            if (Runs(columns.AsSpan(x * ht, ht), line))
-            {
-                any = true;
-            }
-
-            for (var y = 0; y < ht; y++)
-            {
-                runV[x + (y * w)] = line[y];
-            }
+            any |= Runs(keys, runV, x, w, ht);
         }
 
         if (!any)
@@ -626,46 +616,56 @@ public sealed class Lookahead
         return true;
     }
 
-    /// <summary>Whether three keys in a row of one colour stand in any line of <paramref name="length"/> keys.</summary>
-    private static bool HasThree(sbyte[] lines, int length)
+    /// <summary>Whether three keys of one colour stand in a row or a column of a board <paramref name="w"/> keys wide.</summary>
+    private static bool HasThree(sbyte[] keys, int w)
     {
-        for (var start = 0; start < lines.Length; start += length)
+        for (int i = 0, x = 0, down = keys.Length - (2 * w); i < keys.Length; i++, x = x + 1 == w ? 0 : x + 1)
         {
-            for (int i = start, last = start + length - 2; i < last; i++)
+            var key = keys[i];
+            if (key != NoColor && ((x < w - 2 && keys[i + 1] == key && keys[i + 2] == key) || (i < down && keys[i + w] == key && keys[i + (2 * w)] == key)))
             {
-                var key = lines[i];
-                if (key != NoColor && lines[i + 1] == key && lines[i + 2] == key)
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
         return false;
     }
 
-    /// <summary>Writes the length of the run of three or more each cell of the line is in (0 if none); whether any.</summary>
-    private static bool Runs(ReadOnlySpan<sbyte> line, Span<int> runs)
+    /// <summary>
+    /// Writes the length of each run of three or more keys in the line (<paramref name="count"/> keys from
+    /// <paramref name="start"/>, <paramref name="step"/> apart) into its cells, leaving the rest as they are; whether any.
+    /// </summary>
+    private static bool Runs(sbyte[] keys, int[] runs, int start, int step, int count)
     {
         var any = false;
-        for (var x = 0; x < line.Length;)
+        var end = start + (step * count);
+        for (var i = start; i < end;)
         {
-            var key = line[x];
-            var end = x + 1;
-            if (key != NoColor)
+            var key = keys[i];
+            var next = i + step;
+            if (key == NoColor)
             {
-                while (end < line.Length && line[end] == key)
+                i = next;
+                continue;
+            }
+
+            var length = 1;
+            while (next < end && keys[next] == key)
+            {
+                next += step;
+                length++;
+            }
+
+            if (length >= 3)
+            {
+                any = true;
+                for (var k = i; k < next; k += step)
                 {
-                    end++;
+                    runs[k] = length;
                 }
             }
 
-            var run = end - x >= 3 ? end - x : 0;
-            any |= run > 0;
-            for (; x < end; x++)
-            {
-                runs[x] = run;
-            }
+            i = next;
         }
 
         return any;
@@ -876,6 +876,7 @@ public sealed class Lookahead
     private void Settle(ref Rng rng, Gains g)
     {
         int w = Width, h = Height;
+        var (kind, color, over, fresh, colors) = (this.kind, this.color, this.over, this.fresh, Colors);
         for (var round = 0; round < 4; round++)
         {
             // Each piece drops to the lowest empty cell below it short of a block or a frozen cell, holes passed
@@ -925,22 +926,22 @@ public sealed class Lookahead
                 }
             }
 
-            for (var i = 0; i < kind.Length && Colors.Length > 0; i++)
+            for (var i = 0; i < kind.Length && colors.Length > 0; i++)
             {
                 if (kind[i] == Piece.Empty)
                 {
                     kind[i] = Piece.Candy;
-                    color[i] = (sbyte)Colors[rng.Next(Colors.Length)];
+                    color[i] = (sbyte)colors[rng.Next(colors.Length)];
                     fresh[i] = false;
                 }
             }
 
             var collected = false;
-            for (var x = 0; x < Width; x++)
+            for (var x = 0; x < w; x++)
             {
-                for (var y = Height - 1; y >= 0; y--)
+                for (var y = h - 1; y >= 0; y--)
                 {
-                    var i = x + (y * Width);
+                    var i = x + (y * w);
                     if (kind[i] is Piece.Hole or Piece.Empty or Piece.Unbreakable)
                     {
                         continue;

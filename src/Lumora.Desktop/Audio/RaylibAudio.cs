@@ -22,32 +22,40 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private byte* musicData;
     private Task<((string Name, byte[] Wav)[] Effects, byte[] Music)>? making;
 
-    private RaylibAudio(bool ready)
-    {
-        Ready = ready;
-    }
+    /// <summary>The device opening on a worker: then the sounds' making, or null when there is no device.</summary>
+    private Task<Task<((string Name, byte[] Wav)[] Effects, byte[] Music)>?>? opening;
 
-    /// <summary>Whether a sound device was found.</summary>
-    public bool Ready { get; }
+    /// <summary>Whether the sound device is open (known on the game's thread once the opening is done).</summary>
+    private bool ready;
 
-    public static RaylibAudio Open()
+    /// <summary>No device was found: nothing plays, nothing waits for music.</summary>
+    private bool silent;
+
+    /// <summary>
+    /// Opens the sound device on a worker; until it is open the game runs as if the sounds were still being made (music
+    /// asked for starts once it is, effects are not heard).
+    /// </summary>
+    public void OpenDevice()
     {
-        AlsaQuiet.Install();
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        // Not Task.Run, which would take the making for the task itself.
+        opening ??= Task.Factory.StartNew<Task<((string Name, byte[] Wav)[] Effects, byte[] Music)>?>(() =>
         {
-            Log.Debug("No sound device was found; the game runs silently.");
-            return new RaylibAudio(false);
-        }
-
-        // Synthesising the sounds takes longer than opening the window and the first screen: it is done on workers
-        // meanwhile, and the sounds reach raylib on the game's thread once made (see Update).
-        return new RaylibAudio(true) { making = Task.Run(Make) };
+            // raylib warns on its own when there is no device; the game's one line says it instead. (The level is raylib's
+            // only one: a warning of the window's own in these moments would go unprinted too.)
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            AlsaQuiet.Install();
+            Raylib.InitAudioDevice();
+            var found = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Synthesising the sounds takes longer than the first screen: it is done on workers meanwhile, and the sounds
+            // reach raylib on the game's thread once made (see Update).
+            return found ? Task.Run(Make) : null;
+        }, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
     }
 
     public void Play(AudioSource source)
     {
-        if (!Ready || source.Clip == null)
+        if (silent || source.Clip == null)
         {
             return;
         }
@@ -88,7 +96,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Stop(AudioSource source)
     {
-        if (!Ready)
+        if (silent)
         {
             return;
         }
@@ -112,7 +120,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Refresh(AudioSource source)
     {
-        if (!Ready)
+        if (silent)
         {
             return;
         }
@@ -134,7 +142,12 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Feeds the music stream and restarts looping effects that ran out; once a frame.</summary>
     public void Update()
     {
-        if (!Ready)
+        if (opening is { IsCompleted: true })
+        {
+            Opened();
+        }
+
+        if (!ready)
         {
             return;
         }
@@ -183,7 +196,14 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        if (!Ready)
+        if (opening != null)
+        {
+            // The device is closed only once it has opened.
+            ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
+            Opened();
+        }
+
+        if (!ready)
         {
             return;
         }
@@ -210,6 +230,21 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
 
         Raylib.CloseAudioDevice();
+    }
+
+    private void Opened()
+    {
+        var done = opening!;
+        opening = null;
+        making = done.IsCompletedSuccessfully ? done.Result : null;
+        ready = making != null;
+        silent = !ready;
+        if (silent)
+        {
+            Log.Debug(done.Exception is { } e
+                ? $"The sound device could not be opened ({e.InnerException?.Message}); the game runs silently."
+                : "No sound device was found; the game runs silently.");
+        }
     }
 
     private static float Gain(AudioSource source) => source.Mute ? 0f : source.Volume;

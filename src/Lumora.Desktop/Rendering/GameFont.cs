@@ -42,13 +42,19 @@ public sealed unsafe class GameFont : IGlyphSource
         File.Exists(FilePath) ? FontBaker.Bake(FilePath, Size, [.. Enumerable.Range(32, 95), .. Extra.Select(c => (int)c)]) : null;
 
     /// <summary>
-    /// The game's font from <paramref name="texture"/> (the art cache's, or <see cref="Bake"/>'s); without it, raylib's
-    /// built-in font is used and the reason logged.
+    /// <paramref name="texture"/> with its alpha worked out (a worker's part of <see cref="Load"/>): when every texel is
+    /// white, the one byte a texel that the upload and the outlines take.
     /// </summary>
-    public static GameFont Load(RaylibSink sink, PackedAtlas.FontTexture? texture)
+    public static Prepared? Prepare(PackedAtlas.FontTexture? texture) => texture == null ? null : new Prepared(texture, WhiteAlpha(texture.Page.Pixels.Span));
+
+    /// <summary>
+    /// The game's font from <paramref name="prepared"/> (the art cache's texture, or <see cref="Bake"/>'s); without it,
+    /// raylib's built-in font is used and the reason logged.
+    /// </summary>
+    public static GameFont Load(RaylibSink sink, Prepared? prepared)
     {
         var path = FilePath;
-        if (texture == null)
+        if (prepared == null)
         {
             Log.Error(File.Exists(path)
                 ? $"The font {path} could not be read; drawing text with the built-in font."
@@ -56,9 +62,10 @@ public sealed unsafe class GameFont : IGlyphSource
             return BuiltIn(sink);
         }
 
+        var (texture, alpha) = prepared;
         var font = new GameFont(texture.BaseSize, path);
-        font.Use(sink, Upload(texture.Page), texture.Glyphs);
-        font.UseOutlines(sink, texture.Page, texture.Glyphs);
+        font.Use(sink, Upload(texture.Page, alpha), texture.Glyphs);
+        font.UseOutlines(sink, texture.Page, alpha, texture.Glyphs);
         return font;
     }
 
@@ -131,7 +138,7 @@ public sealed unsafe class GameFont : IGlyphSource
     /// Composes the glyphs' outlines from the glyph page's first level on a worker, off the way to the first frame;
     /// until they are uploaded (at the first outlined text after they are done) outlines are stamped, which looks the same.
     /// </summary>
-    private void UseOutlines(RaylibSink sink, PackedAtlas.Page page, IReadOnlyList<PackedAtlas.FontGlyph> shapes)
+    private void UseOutlines(RaylibSink sink, PackedAtlas.Page page, byte[]? alpha, IReadOnlyList<PackedAtlas.FontGlyph> shapes)
     {
         var texels = page.Width * page.Height;
         if (page.Pixels.Length < texels * 4)
@@ -139,11 +146,16 @@ public sealed unsafe class GameFont : IGlyphSource
             return;
         }
 
-        var a = new byte[texels];
-        var rgba = page.Pixels.Span;
-        for (var i = 0; i < texels; i++)
+        // The first level's alpha: the white levels' plane begins with it.
+        var a = alpha;
+        if (a == null)
         {
-            a[i] = rgba[(i * 4) + 3];
+            a = new byte[texels];
+            var rgba = page.Pixels.Span;
+            for (var i = 0; i < texels; i++)
+            {
+                a[i] = rgba[(i * 4) + 3];
+            }
         }
 
         var size = BaseSize * OutlinedGlyphs.Reach;
@@ -199,15 +211,14 @@ public sealed unsafe class GameFont : IGlyphSource
         }
     }
 
-    /// <summary>The glyph levels, one byte a texel when they are white (every channel equal to alpha), as they are.</summary>
-    private static Texture2D Upload(PackedAtlas.Page page)
+    /// <summary>The glyph levels, one byte a texel when they are white (every channel equal to alpha: <paramref name="alpha"/>), as they are.</summary>
+    private static Texture2D Upload(PackedAtlas.Page page, byte[]? alpha)
     {
-        if (TextureSwizzle.Available && AlphaOf(page.Pixels.Span) is { } alpha)
+        if (TextureSwizzle.Available && alpha != null)
         {
-            using (alpha)
+            fixed (byte* p = alpha)
             {
-                using var pin = alpha.Memory.Pin();
-                var image = new Image { Data = pin.Pointer, Width = page.Width, Height = page.Height, Mipmaps = page.Mipmaps, Format = PixelFormat.UncompressedGrayscale };
+                var image = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = page.Mipmaps, Format = PixelFormat.UncompressedGrayscale };
                 var tex = Raylib.LoadTextureFromImage(image);
                 if (tex.Id != 0)
                 {
@@ -225,24 +236,22 @@ public sealed unsafe class GameFont : IGlyphSource
     }
 
     /// <summary>Each texel's alpha, or null when some texel's colour differs from it.</summary>
-    private static NativeBytes? AlphaOf(ReadOnlySpan<byte> rgba)
+    private static byte[]? WhiteAlpha(ReadOnlySpan<byte> rgba)
     {
-        var alpha = new NativeBytes(rgba.Length / 4);
-        var a = alpha.GetSpan();
+        var a = new byte[rgba.Length / 4];
         for (var i = 0; i < a.Length; i++)
         {
             var k = i * 4;
             var v = rgba[k + 3];
             if (rgba[k] != v || rgba[k + 1] != v || rgba[k + 2] != v)
             {
-                ((IDisposable)alpha).Dispose();
                 return null;
             }
 
             a[i] = v;
         }
 
-        return alpha;
+        return a;
     }
 
     private static Texture2D Premultiplied(Texture2D source)
@@ -256,6 +265,9 @@ public sealed unsafe class GameFont : IGlyphSource
         Raylib.GenTextureMipmaps(ref tex);
         return tex;
     }
+
+    /// <summary>A glyph texture and, when it is white, its alpha (see <see cref="Prepare"/>).</summary>
+    public sealed record Prepared(PackedAtlas.FontTexture Texture, byte[]? Alpha);
 
     private sealed record ComposedOutlines(byte[] Levels, int Count, int Width, int Height, PackedAtlas.FontGlyph[] Boxes);
 }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Lumora.Board;
 using Lumora.Platform;
@@ -146,19 +148,39 @@ public sealed class NativeStandIn : INativeTransport
         }
 
         scores.Add(score);
-        Append(ScoresFile, JsonSerializer.Serialize(new { time = DateTime.UtcNow, score }));
+        Append(ScoresFile, JsonLine(w => w.WriteNumber("score", score)));
     }
 
-    private void Analytics(string method, string[] args)
+    private void Analytics(string method, string[] args) => Append(AnalyticsFile, JsonLine(w =>
     {
-        var line = JsonSerializer.Serialize(new
+        w.WriteString("method", method);
+        w.WriteString("event", args.Length > 0 ? args[0] : "");
+        if (args.Length > 1)
         {
-            time = DateTime.UtcNow,
-            method,
-            @event = args.Length > 0 ? args[0] : "",
-            param = args.Length > 1 ? args[1] : null,
-        });
-        Append(AnalyticsFile, line);
+            w.WriteString("param", args[1]);
+        }
+        else
+        {
+            w.WriteNull("param");
+        }
+    }));
+
+    /// <summary>
+    /// One line of a JSON-lines file: the time, then <paramref name="fields"/>. Written field by field, as the serializer
+    /// would write them: its first use works out a plan by reflection, ~10 ms on the game's thread as a first level starts.
+    /// </summary>
+    private static string JsonLine(Action<Utf8JsonWriter> fields)
+    {
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow);
+            fields(w);
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     private IEnumerable<int> ReadScores()

@@ -101,6 +101,11 @@ public sealed class NativeStandInTests : IDisposable
             [("BuyPoint", "Lumora_once_begin", null), ("BuyPointParam", "Lumora_win", "12"), ("gameStart", "Lumora", null)],
             events.Select(e => (e.GetProperty("method").GetString(), e.GetProperty("event").GetString(), e.GetProperty("param").GetString())));
         Assert.All(events, e => Assert.True(e.GetProperty("time").TryGetDateTime(out _)));
+        // Scripts read these files as they are: the fields, their order and the time's form stay as written.
+        const string time = "^\\{\"time\":\"\\d{4}-\\d\\d-\\d\\dT\\d\\d:\\d\\d:\\d\\d(\\.\\d+)?Z\",";
+        Assert.Matches(time + "\"method\":\"BuyPoint\",\"event\":\"Lumora_once_begin\",\"param\":null\\}$", File.ReadLines(Path.Combine(dir, NativeStandIn.AnalyticsFile)).First());
+        Assert.Matches(time + "\"method\":\"BuyPointParam\",\"event\":\"Lumora_win\",\"param\":\"12\"\\}$", File.ReadLines(Path.Combine(dir, NativeStandIn.AnalyticsFile)).ElementAt(1));
+        Assert.Matches(time + "\"score\":40\\}$", File.ReadLines(Path.Combine(dir, NativeStandIn.ScoresFile)).First());
 
         // A later start reads the scores back, passing over lines it cannot read.
         File.AppendAllText(Path.Combine(dir, NativeStandIn.ScoresFile), "{\"score\": 4\n[1]\n{\"score\": \"9\"}\n");

@@ -61,6 +61,15 @@ public class LevelToolTests
         Assert.Equal(counted, Counted(gains));
     }
 
+    [Theory]
+    // The only move of each board lies along an edge; the last one has none, though its rows run on into each other.
+    [InlineData("B Y Y R B / R Y B R B / B R G Y G / G B B Y G", true)]
+    [InlineData("Y B Y B R / B R G G B / G R R Y G / B G Y B R", true)]
+    [InlineData("G Y Y B R / R B G R R / R B G Y G / B R Y B B", true)]
+    [InlineData("Y Y R B R / R G G Y Y / Y G G R R / R R Y Y G", false)]
+    public void A_board_has_a_move_when_a_swap_at_its_edge_lines_up_three(string pieces, bool move) =>
+        Assert.Equal(move, Lookahead.Sketch(pieces).HasMove());
+
     [Fact]
     public void A_swap_carried_on_from_a_copy_of_its_first_step_plays_out_as_the_whole_swap()
     {
