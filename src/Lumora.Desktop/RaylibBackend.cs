@@ -40,7 +40,7 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
     /// <summary>Frames a screen draws before the pictures it has not drawn are unloaded: by then it shows all it opens with.</summary>
     private const int SettledFrames = 90;
 
-    /// <summary>Frames between two looks for pictures to unload (and trims of the C heap) while a screen is open.</summary>
+    /// <summary>Frames between two looks for pictures to unload (those not drawn since the look before) and trims of the C heap.</summary>
     private const int TrimFrames = 300;
     private string? drawnScene;
     private int framesOnScene;
@@ -279,11 +279,12 @@ public sealed class RaylibBackend : IPlatformBackend, IFrameObserver, IDisposabl
             sceneFrame = sink.Frame - 1;
         }
 
-        // What the screens before drew and this one does not (home's background on the map), or no longer draws but
-        // copies from the backdrop (a level's background), comes back from the art cache if it is drawn again.
+        // What the screens before drew and this one does not (home's background on the map), no longer draws (a
+        // popup's panel, once it has closed) or copies from the backdrop instead (a level's background) comes back
+        // from the art cache if it is drawn again.
         if (++framesOnScene % TrimFrames == SettledFrames)
         {
-            if (sink.Unused(sceneFrame) is > 0 and var unused)
+            if (sink.Unused(Math.Max(sceneFrame, sink.Frame - TrimFrames)) is > 0 and var unused)
             {
                 Log.Debug($"Unloaded {unused / 1024} KB of pictures this screen does not draw.");
             }

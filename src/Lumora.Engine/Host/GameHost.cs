@@ -48,6 +48,9 @@ public sealed class GameHost
     /// <summary>Class-wide values of the game, one set per host (see <see cref="HostLocal{T}"/>).</summary>
     internal Dictionary<object, object> Locals { get; private set; } = null!;
 
+    /// <summary>A set of host-local values, filed by the <see cref="HostLocal{T}"/> they belong to, by identity.</summary>
+    internal static Dictionary<object, object> NewLocals() => new(ReferenceEqualityComparer.Instance);
+
     public IPlatformBackend Backend { get; }
 
     public IPrefsStore Prefs { get; private set; } = null!;
@@ -309,7 +312,7 @@ public sealed class GameHost
         destroyQueue = new();
         updaters = new();
         updaterHoles = 0;
-        Locals = new();
+        Locals = NewLocals();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
         Templates = new TemplateRegistry(this);

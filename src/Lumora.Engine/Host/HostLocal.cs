@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumora.Platform;
 
 /// <summary>
@@ -33,14 +35,15 @@ public sealed class HostLocal<T>
     {
         get
         {
-            var locals = GameHost.Current?.Locals ?? (outsideAnyHost ??= new Dictionary<object, object>());
+            var locals = GameHost.Current?.Locals ?? (outsideAnyHost ??= GameHost.NewLocals());
             if (!locals.TryGetValue(this, out var box))
             {
                 box = new Box { value = initial() };
                 locals.Add(this, box);
             }
 
-            return (Box)box;
+            // Only this value's own box is ever filed under it; the game reads these on every step.
+            return Unsafe.As<Box>(box);
         }
     }
 

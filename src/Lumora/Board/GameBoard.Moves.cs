@@ -103,7 +103,7 @@ public partial class GameBoard
         }
 
         Exchange(i, j);
-        if (TrialLine(i % w, i / w, w, h) || TrialLine(j % w, j / w, w, h))
+        if (TrialLine(i, w, h) || TrialLine(j, w, h))
         {
             Swap swap;
             if (!pooled)
@@ -132,24 +132,39 @@ public partial class GameBoard
         (trialFrozen[i], trialFrozen[j]) = (trialFrozen[j], trialFrozen[i]);
     }
 
-    private bool TrialLine(int x, int y, int w, int h) => TrialRun(x, y, 1, 0, w, h) || TrialRun(x, y, 0, 1, w, h);
-
-    /// <summary>The trial's line test along one axis: the centre's own frozen flag never counts.</summary>
-    private bool TrialRun(int x, int y, int dx, int dy, int w, int h)
+    /// <summary>The trial's line test through cell <paramref name="i"/>, along its row and its column: the centre's own frozen flag never counts.</summary>
+    private bool TrialLine(int i, int w, int h)
     {
-        var c = trialColors[x + (y * w)];
+        var c = trialColors[i];
         if (c < 0)
         {
             return false;
         }
 
+        var rowStart = i - (i % w);
         var count = 1;
-        for (int cx = x - dx, cy = y - dy; cx >= 0 && cy >= 0 && Helps(cx + (cy * w), c); cx -= dx, cy -= dy)
+        for (var k = i - 1; k >= rowStart && Helps(k, c); k--)
         {
             count++;
         }
 
-        for (int cx = x + dx, cy = y + dy; cx < w && cy < h && Helps(cx + (cy * w), c); cx += dx, cy += dy)
+        for (var k = i + 1; k < rowStart + w && Helps(k, c); k++)
+        {
+            count++;
+        }
+
+        if (count >= 3)
+        {
+            return true;
+        }
+
+        count = 1;
+        for (var k = i - w; k >= 0 && Helps(k, c); k -= w)
+        {
+            count++;
+        }
+
+        for (var k = i + w; k < w * h && Helps(k, c); k += w)
         {
             count++;
         }
