@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Lumora.Board;
 using Lumora.Bridge;
 using Lumora.Meta;
@@ -45,7 +46,6 @@ public static class Program
     private static (GameHost Host, StandInOverlay Overlay, int Code) Build(DesktopOptions options, string dataDir, int seed, RaylibBackend backend, Task settings)
     {
         var resources = ResourceStore.NextToProgram();
-        settings.GetAwaiter().GetResult();
         var host = new GameHost(backend, new FilePrefsStore(Path.Combine(dataDir, "prefs.json"), Meta.PrefKeys.IsString), resources, new SeededRandom(seed));
         LumoraGame.Install(host);
         var overlay = new StandInOverlay(host);
@@ -57,9 +57,54 @@ public static class Program
             DevScenes.Register(host);
         }
 
+        // The first screen is made while the settings are still being read and checked (its first-time code costs about
+        // as much as their reading). Settings that fail are told as before, alone: what the screen said or met
+        // meanwhile is dropped, as a screen made on faulty settings may well have failed on them too.
+        var said = new List<(string Level, string Line)>();
+        var log = Log.SetSink((level, line) => said.Add((level, line)));
+        string? refusal = null;
+        ExceptionDispatchInfo? fault = null;
+        try
+        {
+            refusal = FirstScreen(options, host, native, seed);
+        }
+        catch (Exception e)
+        {
+            fault = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            Log.SetSink(log);
+        }
+
+        settings.GetAwaiter().GetResult();
+        foreach (var (level, line) in said)
+        {
+            log(level, line);
+        }
+
+        fault?.Throw();
+        if (refusal != null)
+        {
+            Console.Error.WriteLine(refusal);
+            return (host, overlay, 2);
+        }
+
+        if (options.Level == null && options.BenchFrames == null)
+        {
+            // The first level opened later opens sooner for it; here nothing waits for it.
+            WarmUpLevelReader(1);
+        }
+
+        return (host, overlay, 0);
+    }
+
+    /// <summary>Opens the first screen the options ask for; the reason when there is none by that name.</summary>
+    private static string? FirstScreen(DesktopOptions options, GameHost host, NativeStandIn native, int seed)
+    {
         if (options.BenchFrames != null)
         {
-            return (host, overlay, 0);
+            return null;
         }
 
         if (options.Gallery)
@@ -70,26 +115,17 @@ public static class Program
                 3 => DevScenes.BenchBusy,
                 _ => DevScenes.Gallery,
             });
+            return null;
         }
-        else
+
+        if (options.Screen is { } screen && !host.Scenes.Exists(screen))
         {
-            if (options.Screen is { } screen && !host.Scenes.Exists(screen))
-            {
-                Console.Error.WriteLine($"No screen is named '{screen}'.");
-                return (host, overlay, 2);
-            }
-
-            LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed, Screen = options.Screen });
-            native.Start(PuzzleMatchManager.instance?.gameConfig.iapItems ?? []);
+            return $"No screen is named '{screen}'.";
         }
 
-        if (options.Level == null)
-        {
-            // The first level opened later opens sooner for it; here nothing waits for it.
-            WarmUpLevelReader(1);
-        }
-
-        return (host, overlay, 0);
+        LumoraGame.Start(host, new GameOptions { Level = options.Level, Seed = seed, Screen = options.Screen });
+        native.Start(PuzzleMatchManager.instance?.gameConfig.iapItems ?? []);
+        return null;
     }
 
     /// <summary>

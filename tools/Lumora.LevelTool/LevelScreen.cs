@@ -201,9 +201,11 @@ public sealed class LevelScreen
             specials = new Tile?[w * h];
         }
 
+        // Most cells hold no special candy: that is asked before whether the piece may be dragged.
         for (var i = 0; i < specials.Length; i++)
         {
-            specials[i] = Draggable(i % w, i / w) is { } t && Board.IsSpecialCandy(t.Node) ? t : null;
+            var (x, y) = (i % w, i / w);
+            specials[i] = Board.IsSpecialCandy(Board.GetTile(x, y)) && Draggable(x, y) is { } t ? t : null;
         }
 
         for (var y = 0; y < h; y++)
