@@ -42,6 +42,10 @@ internal sealed class PlayerLog : IDisposable
 
         var log = new PlayerLog(path, file, verbose);
         Log.SetSink(log.Write);
+        // A line's first-use costs (the local time zone, number formatting: 2-4 ms) are paid by the thread that opens the
+        // log, a worker at start-up, not by the window's thread as its first frame comes.
+        _ = $"{DateTime.Now:HH:mm:ss} {0.5:F2}";
+
         return log;
     }
 
