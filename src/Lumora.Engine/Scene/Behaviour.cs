@@ -6,6 +6,8 @@ using System.Reflection;
 namespace Lumora.Platform;
 
 /// <summary>A component attached to a scene node, driven by the frame loop of its host.</summary>
+// Every behaviour keeps its non-public methods in a trimmed build, so that the look for OnUpdate below finds them.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour
 {
     private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
@@ -165,8 +167,14 @@ public abstract class Behaviour
     internal void Attach(SceneNode node)
     {
         Node = node;
-        WantsUpdate = UpdatesByType.GetOrAdd(GetType(), static t =>
-            t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic)!.DeclaringType != typeof(Behaviour));
+        var type = GetType();
+        if (!UpdatesByType.TryGetValue(type, out var wants))
+        {
+            wants = type.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic)!.DeclaringType != typeof(Behaviour);
+            UpdatesByType[type] = wants;
+        }
+
+        WantsUpdate = wants;
     }
 
     internal void RoutineEnded(Routine r) => routines?.Remove(r);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -40,7 +39,7 @@ public sealed class GameJsonReader
             IncludeFields = true,
             AllowOutOfOrderMetadataProperties = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddKnownSubclasses } },
+            TypeInfoResolver = GameJsonContext.Default.WithAddedModifier(AddKnownSubclasses),
             Converters = { new StrictEnumConverterFactory(), new EnumMapConverterFactory() },
         };
         options.MakeReadOnly();
@@ -57,7 +56,7 @@ public sealed class GameJsonReader
         T? result;
         try
         {
-            result = JsonSerializer.Deserialize<T>(json, Options);
+            result = JsonSerializer.Deserialize(json, InfoOf<T>(Options));
         }
         catch (JsonException e)
         {
@@ -122,17 +121,19 @@ public sealed class GameJsonReader
     }
 
     /// <summary>Entries read from a file replace the defaults of their keys only; other keys keep the record's default.</summary>
-    private static void MergeMapDefaults(object loaded, object defaults)
+    private static void MergeMapDefaults<T>(T loaded, T defaults)
     {
-        foreach (var f in loaded.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        // The reading plan knows the record's members, so no reflection is needed (a published build has no
+        // run-time code generation to lean on).
+        foreach (var member in InfoOf<T>(Options).Properties)
         {
-            if (!f.FieldType.IsGenericType || f.FieldType.GetGenericTypeDefinition() != typeof(Dictionary<,>))
+            if (!MapConverters.ContainsKey(member.PropertyType) || member.Get == null || member.Set == null)
             {
                 continue;
             }
 
-            var fromFile = (IDictionary?)f.GetValue(loaded);
-            var merged = (IDictionary?)f.GetValue(defaults);
+            var fromFile = (IDictionary?)member.Get(loaded!);
+            var merged = (IDictionary?)member.Get(defaults!);
             if (fromFile == null || merged == null || ReferenceEquals(fromFile, merged))
             {
                 continue;
@@ -143,9 +144,11 @@ public sealed class GameJsonReader
                 merged[kv.Key] = kv.Value;
             }
 
-            f.SetValue(loaded, merged);
+            member.Set(loaded!, merged);
         }
     }
+
+    private static JsonTypeInfo<T> InfoOf<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
 
     private static void AddKnownSubclasses(JsonTypeInfo info)
     {
@@ -171,13 +174,35 @@ public sealed class GameJsonReader
         info.PolymorphismOptions = poly;
     }
 
+    // Every enumeration and enum-keyed map the records hold, each with its converter made here: one made by
+    // reflection at run time would have no compiled code in a published (ahead-of-time) build.
+    internal static readonly IReadOnlyDictionary<Type, JsonConverter> EnumConverters = new Dictionary<Type, JsonConverter>
+    {
+        [typeof(AwardedSpecialCandyType)] = new StrictEnumConverter<AwardedSpecialCandyType>(),
+        [typeof(BoosterType)] = new StrictEnumConverter<BoosterType>(),
+        [typeof(CandyColor)] = new StrictEnumConverter<CandyColor>(),
+        [typeof(CandyType)] = new StrictEnumConverter<CandyType>(),
+        [typeof(CoinIcon)] = new StrictEnumConverter<CoinIcon>(),
+        [typeof(CollectableType)] = new StrictEnumConverter<CollectableType>(),
+        [typeof(ElementType)] = new StrictEnumConverter<ElementType>(),
+        [typeof(LimitType)] = new StrictEnumConverter<LimitType>(),
+        [typeof(SpecialBlockType)] = new StrictEnumConverter<SpecialBlockType>(),
+        [typeof(SpecialCandyType)] = new StrictEnumConverter<SpecialCandyType>(),
+        [typeof(TileScoreType)] = new StrictEnumConverter<TileScoreType>(),
+    };
+
+    internal static readonly IReadOnlyDictionary<Type, JsonConverter> MapConverters = new Dictionary<Type, JsonConverter>
+    {
+        [typeof(Dictionary<BoosterType, int>)] = new EnumMapConverter<BoosterType, int>(),
+        [typeof(Dictionary<BoosterType, bool>)] = new EnumMapConverter<BoosterType, bool>(),
+    };
+
     /// <summary>Enumerations by their exact name or by number (undefined numbers are kept: level files rely on that).</summary>
     private sealed class StrictEnumConverterFactory : JsonConverterFactory
     {
-        public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+        public override bool CanConvert(Type typeToConvert) => EnumConverters.ContainsKey(typeToConvert);
 
-        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
-            (JsonConverter)Activator.CreateInstance(typeof(StrictEnumConverter<>).MakeGenericType(typeToConvert))!;
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) => EnumConverters[typeToConvert];
     }
 
     private sealed class StrictEnumConverter<T> : JsonConverter<T>
@@ -235,11 +260,9 @@ public sealed class GameJsonReader
 
     private sealed class EnumMapConverterFactory : JsonConverterFactory
     {
-        public override bool CanConvert(Type t) =>
-            t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0].IsEnum;
+        public override bool CanConvert(Type t) => MapConverters.ContainsKey(t);
 
-        public override JsonConverter CreateConverter(Type t, JsonSerializerOptions options) =>
-            (JsonConverter)Activator.CreateInstance(typeof(EnumMapConverter<,>).MakeGenericType(t.GetGenericArguments()))!;
+        public override JsonConverter CreateConverter(Type t, JsonSerializerOptions options) => MapConverters[t];
     }
 
     /// <summary>A map keyed by an enumeration: {"Bomb": 500} or [{"Key": "Bomb", "Value": 500}].</summary>
@@ -255,7 +278,7 @@ public sealed class GameJsonReader
                 {
                     var key = StrictEnumConverter<TKey>.Parse(reader.GetString()!);
                     reader.Read();
-                    map[key] = JsonSerializer.Deserialize<TValue>(ref reader, options)!;
+                    map[key] = JsonSerializer.Deserialize(ref reader, InfoOf<TValue>(options))!;
                 }
 
                 return map;
@@ -282,11 +305,11 @@ public sealed class GameJsonReader
                     reader.Read();
                     if (name == "Key")
                     {
-                        key = JsonSerializer.Deserialize<TKey>(ref reader, options);
+                        key = JsonSerializer.Deserialize(ref reader, InfoOf<TKey>(options));
                     }
                     else if (name == "Value")
                     {
-                        value = JsonSerializer.Deserialize<TValue>(ref reader, options);
+                        value = JsonSerializer.Deserialize(ref reader, InfoOf<TValue>(options));
                         hasValue = true;
                     }
                     else
@@ -312,7 +335,7 @@ public sealed class GameJsonReader
             foreach (var (k, v) in value)
             {
                 writer.WritePropertyName(k.ToString());
-                JsonSerializer.Serialize(writer, v, options);
+                JsonSerializer.Serialize(writer, v, InfoOf<TValue>(options));
             }
 
             writer.WriteEndObject();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Lumora.Ui;
@@ -5,6 +6,7 @@ namespace Lumora.Ui;
 public static class ReflectionUtils
 {
     /// <summary>Every concrete class of the loaded assemblies that derives from <paramref name="type"/>.</summary>
+    [RequiresUnreferencedCode("Lists types by reflection: a trimmed build keeps only the types something uses.")]
     public static List<Type> GetAllDerivedTypes(AppDomain domain, Type type)
     {
         var result = new List<Type>();

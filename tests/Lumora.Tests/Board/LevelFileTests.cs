@@ -28,6 +28,61 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void Every_enumeration_and_enum_keyed_map_the_records_hold_is_read_by_name()
+    {
+        // Without its own converter such a member would be read by number only, and a published build could not
+        // make one at run time; so the reader lists them, and this walk of the records finds any it misses.
+        var seen = new HashSet<Type>();
+        var missing = new List<string>();
+        void Walk(Type t, string path)
+        {
+            if (!seen.Add(t))
+            {
+                return;
+            }
+
+            if (t.IsEnum)
+            {
+                if (!GameJsonReader.EnumConverters.ContainsKey(t))
+                {
+                    missing.Add($"{path} ({t.Name})");
+                }
+
+                return;
+            }
+
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0].IsEnum
+                && !GameJsonReader.MapConverters.ContainsKey(t))
+            {
+                missing.Add($"{path} ({t.Name})");
+            }
+
+            foreach (var a in t.IsArray ? [t.GetElementType()!] : t.IsGenericType ? t.GetGenericArguments() : [])
+            {
+                Walk(a, path + "[]");
+            }
+
+            if (t.Assembly == typeof(Level).Assembly)
+            {
+                foreach (var f in t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                {
+                    Walk(f.FieldType, t.Name + "." + f.Name);
+                }
+
+                foreach (var sub in t.Assembly.GetTypes().Where(s => s.IsSubclassOf(t)))
+                {
+                    Walk(sub, sub.Name);
+                }
+            }
+        }
+
+        Walk(typeof(Level), "Level");
+        Walk(typeof(GameConfiguration), "GameConfiguration");
+        Assert.True(missing.Count == 0, "read by number only: " + string.Join(", ", missing));
+        Assert.Empty(GameJsonReader.EnumConverters.Keys.Concat(GameJsonReader.MapConverters.Keys).Except(seen));
+    }
+
+    [Fact]
     public void Cells_are_read_as_the_tagged_class_and_an_untagged_cell_is_a_playable_empty_cell()
     {
         var level = ReadLevel("""
