@@ -1,15 +1,18 @@
 #!/usr/bin/env bash
 # Runs the real window for a while with the stand-in player going from level to level, and samples the
 # game's resident memory: the curve should stay flat once the first level has been played.
-# Usage: tools/window-soak.sh [minutes, default 30] [seconds between samples, default 30]
+# Usage: tools/window-soak.sh [minutes, default 30] [seconds between samples, default 30] [build: a Lumora.Desktop.dll,
+#        a native Lumora.Desktop or a checkout, published as players get it (`.` is this one; see
+#        tools/window-builds.sh); default this checkout's Debug build]
 # Prints one line per sample (minutes, resident MB, level in play) and the levels the stand-in reached.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 minutes="${1:-30}"
 every="${2:-30}"
+build="${3:-}"
 command -v Xvfb >/dev/null || { echo "Xvfb is needed (apt-get install xvfb)" >&2; exit 1; }
-dotnet build src/Lumora.Desktop -v quiet -nologo >/dev/null || { echo "the build failed" >&2; exit 1; }
-dll="src/Lumora.Desktop/bin/Debug/net10.0/Lumora.Desktop.dll"
+source tools/window-builds.sh
+program="$(build_or_debug "$build")" || exit 1
 work="$(mktemp -d)"
 
 # A display of its own, kept for the whole run, so the game is never the screen's only client.
@@ -19,7 +22,7 @@ xvfb=$!
 trap 'kill "$game" "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
 sleep 1
 
-DISPLAY="$display" dotnet "$dll" --autoplay --level 1 --seed 7 --verbose --data-dir "$work/data" >"$work/log" 2>&1 &
+DISPLAY="$display" "$(starter "$program")" "$program" --autoplay --level 1 --seed 7 --verbose --data-dir "$work/data" >"$work/log" 2>&1 &
 game=$!
 
 level() { grep -o 'goes on to level [0-9]*' "$work/log" | tail -1 | grep -o '[0-9]*$' || echo 1; }

@@ -2,14 +2,17 @@
 # Starts the real window on a fresh virtual screen many times in a row (each start its own xvfb-run -a,
 # as a player's or a test's start is) and counts how the starts end: a crash is an exit by a signal
 # (a segmentation fault shows as 139). Each start draws a few frames and saves a screenshot.
-# Usage: tools/window-starts.sh [starts, default 200]
+# Usage: tools/window-starts.sh [starts, default 200] [build: a Lumora.Desktop.dll, a native Lumora.Desktop or a
+#        checkout, published as players get it (`.` is this one; see tools/window-builds.sh); default this checkout's
+#        Debug build]
 # Exit status: 0 when every start ended with 0, 1 otherwise.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 starts="${1:-200}"
+build="${2:-}"
 command -v xvfb-run >/dev/null || { echo "xvfb-run is needed (apt-get install xvfb xauth)" >&2; exit 1; }
-dotnet build src/Lumora.Desktop -v quiet -nologo >/dev/null || { echo "the build failed" >&2; exit 1; }
-dll="src/Lumora.Desktop/bin/Debug/net10.0/Lumora.Desktop.dll"
+source tools/window-builds.sh
+program="$(build_or_debug "$build")" || exit 1
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
@@ -17,7 +20,7 @@ ok=0; crashed=0; failed=0; noshot=0
 declare -A codes=()
 for i in $(seq 1 "$starts"); do
   rm -f "$work/shot.png"
-  xvfb-run -a dotnet "$dll" --frames 3 --screenshot "$work/shot.png" --data-dir "$work/data" >"$work/log" 2>&1
+  xvfb-run -a "$(starter "$program")" "$program" --frames 3 --screenshot "$work/shot.png" --data-dir "$work/data" >"$work/log" 2>&1
   code=$?
   codes[$code]=$(( ${codes[$code]:-0} + 1 ))
   if [ "$code" -eq 0 ]; then
