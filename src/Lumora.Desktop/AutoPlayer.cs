@@ -56,7 +56,7 @@ public sealed class AutoPlayer : Behaviour
             declineIn -= DeltaTime;
             if (declineIn <= 0f && offer.Popup.FindDeep(offer.Decline) is { } exit)
             {
-                var c = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(exit));
+                var c = ExactMath.Transform(Vector2.Zero, UiElement.MatrixToCanvas(exit));
                 script.Click(new Vector2(c.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - c.Y));
                 declineIn = DeclineAfter;
                 lastActed = Host.Time;

@@ -283,10 +283,10 @@ public sealed partial class FrameRenderer
         var half = item.Sprite!.WorldSize / 2f;
         var (l, t, r, b) = Cut(region, -half.X, half.Y, half.X, -half.Y, half.X * 2f);
         var m = item.Matrix * view;
-        var p0 = Vector2.Transform(new Vector2(l, t), m);
-        var p1 = Vector2.Transform(new Vector2(r, t), m);
-        var p2 = Vector2.Transform(new Vector2(r, b), m);
-        var p3 = Vector2.Transform(new Vector2(l, b), m);
+        var p0 = ExactMath.Transform(new Vector2(l, t), m);
+        var p1 = ExactMath.Transform(new Vector2(r, t), m);
+        var p2 = ExactMath.Transform(new Vector2(r, b), m);
+        var p3 = ExactMath.Transform(new Vector2(l, b), m);
         return InClip(Bounds.Around(p0, p1, p2, p3), item.Clip, view);
     }
 

@@ -231,10 +231,10 @@ public sealed partial class FrameRenderer
         var reach = cfg.Radius + (MathF.Max(MathF.Abs(cfg.SpeedMin), MathF.Abs(cfg.SpeedMax)) * life)
             + (0.5f * cfg.Gravity.Length() * life * life) + (size * 0.7072f);
         var o = item.Matrix.Translation;
-        var a = Vector2.Transform(o - new Vector2(reach), view);
-        var b = Vector2.Transform(o + new Vector2(reach), view);
-        var c = Vector2.Transform(o + new Vector2(reach, -reach), view);
-        var d = Vector2.Transform(o + new Vector2(-reach, reach), view);
+        var a = ExactMath.Transform(o - new Vector2(reach), view);
+        var b = ExactMath.Transform(o + new Vector2(reach), view);
+        var c = ExactMath.Transform(o + new Vector2(reach, -reach), view);
+        var d = ExactMath.Transform(o + new Vector2(-reach, reach), view);
         return InClip(Bounds.Around(a, b, c, d), item.Clip, view);
     }
 

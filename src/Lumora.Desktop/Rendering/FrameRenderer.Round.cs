@@ -184,6 +184,6 @@ public sealed partial class FrameRenderer
         }
 
         public (Vector2 Position, Vector2 Tex) At(Vector2 f) =>
-            (Vector2.Transform(origin + (f * extent), m), texOrigin + (f * texPerFraction));
+            (ExactMath.Transform(origin + (f * extent), m), texOrigin + (f * texPerFraction));
     }
 }

@@ -182,8 +182,8 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
 
     private static (float X, float Y, float W, float H) ClipRect(WorldClip clip, Matrix3x2 view)
     {
-        var a = Vector2.Transform(clip.Min, view);
-        var b = Vector2.Transform(clip.Max, view);
+        var a = ExactMath.Transform(clip.Min, view);
+        var b = ExactMath.Transform(clip.Max, view);
         return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
@@ -306,10 +306,10 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             if (behaviours[i] is UiElement { IsActiveAndEnabled: true, ClipChildren: true } clip && !clipped)
             {
                 var (x, y, w, h) = clip.LocalRect;
-                var a = Vector2.Transform(new Vector2(x, y), m);
-                var b = Vector2.Transform(new Vector2(x + w, y + h), m);
-                var c = Vector2.Transform(new Vector2(x, y + h), m);
-                var d = Vector2.Transform(new Vector2(x + w, y), m);
+                var a = ExactMath.Transform(new Vector2(x, y), m);
+                var b = ExactMath.Transform(new Vector2(x + w, y + h), m);
+                var c = ExactMath.Transform(new Vector2(x, y + h), m);
+                var d = ExactMath.Transform(new Vector2(x + w, y), m);
                 var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
                 var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
                 var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
@@ -432,10 +432,10 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             return;
         }
 
-        var p0 = Vector2.Transform(a, m);
-        var p1 = Vector2.Transform(b, m);
-        var p2 = Vector2.Transform(c, m);
-        var p3 = Vector2.Transform(d, m);
+        var p0 = ExactMath.Transform(a, m);
+        var p1 = ExactMath.Transform(b, m);
+        var p2 = ExactMath.Transform(c, m);
+        var p3 = ExactMath.Transform(d, m);
         sink.Quad(texture, p0, p1, p2, p3, u0, v0, u1, v1, color, opaque && color.A >= 0.999f);
         QuadCount++;
         PixelsCovered += MathF.Abs(((p2.X - p0.X) * (p3.Y - p1.Y)) - ((p3.X - p1.X) * (p2.Y - p0.Y))) / 2f;

@@ -101,10 +101,10 @@ public sealed class TextLayout(IGlyphSource? font)
                     var r = g.Region;
                     sink.Quad(
                         r.Texture,
-                        Vector2.Transform(new Vector2(gx, gy), m),
-                        Vector2.Transform(new Vector2(gx + gw, gy), m),
-                        Vector2.Transform(new Vector2(gx + gw, gy - gh), m),
-                        Vector2.Transform(new Vector2(gx, gy - gh), m),
+                        ExactMath.Transform(new Vector2(gx, gy), m),
+                        ExactMath.Transform(new Vector2(gx + gw, gy), m),
+                        ExactMath.Transform(new Vector2(gx + gw, gy - gh), m),
+                        ExactMath.Transform(new Vector2(gx, gy - gh), m),
                         r.U0,
                         r.V0,
                         r.U1,

@@ -149,7 +149,7 @@ public sealed class SceneNode
                 return localPosition;
             }
 
-            var p = Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), Parent.WorldMatrix);
+            var p = ExactMath.Transform(new Vector2(localPosition.X, localPosition.Y), Parent.WorldMatrix);
             return new Vector3(p, localPosition.Z);
         }
 
@@ -161,7 +161,7 @@ public sealed class SceneNode
                 return;
             }
 
-            var p = Vector2.Transform(new Vector2(value.X, value.Y), Parent.WorldInverse);
+            var p = ExactMath.Transform(new Vector2(value.X, value.Y), Parent.WorldInverse);
             LocalPosition = new Vector3(p, value.Z);
         }
     }

@@ -96,13 +96,13 @@ public sealed class Tween
         switch (Kind)
         {
             case TweenKind.Move:
-                Target!.Position = Vector3.Lerp(FromVector, ToVector, e);
+                Target!.Position = ExactMath.Lerp(FromVector, ToVector, e);
                 break;
             case TweenKind.MoveLocal:
-                Target!.LocalPosition = Vector3.Lerp(FromVector, ToVector, e);
+                Target!.LocalPosition = ExactMath.Lerp(FromVector, ToVector, e);
                 break;
             case TweenKind.Scale:
-                Target!.LocalScale = Vector3.Lerp(FromVector, ToVector, e);
+                Target!.LocalScale = ExactMath.Lerp(FromVector, ToVector, e);
                 break;
             case TweenKind.Value:
                 updated?.Invoke(FromValue + ((ToValue - FromValue) * e));

@@ -60,7 +60,7 @@ public abstract class UiElement : Behaviour
             return false;
         }
 
-        var p = Vector2.Transform(canvasPoint, inverse);
+        var p = ExactMath.Transform(canvasPoint, inverse);
         var (x, y, w, h) = LocalRect;
         return p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
     }

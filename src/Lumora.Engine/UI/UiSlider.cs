@@ -79,7 +79,7 @@ public sealed class UiSlider : UiElement, IPointerDownHandler, IDragHandler
             return;
         }
 
-        var p = Vector2.Transform(canvasPoint, inverse);
+        var p = ExactMath.Transform(canvasPoint, inverse);
         var (x, _, w, _) = LocalRect;
         var t = w > 0 ? Math.Clamp((p.X - x) / w, 0f, 1f) : 0f;
         Value = MinValue + ((MaxValue - MinValue) * t);

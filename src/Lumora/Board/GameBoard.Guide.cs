@@ -51,7 +51,7 @@ public partial class GameBoard
         guideHand.SetActive(true);
         guideClock = (guideClock + DeltaTime) % (GuideStrokeTime + GuideRestTime);
         var t = Easing.Evaluate(Ease.InOutQuad, Math.Clamp(guideClock / GuideStrokeTime, 0f, 1f));
-        guideHand.Position = System.Numerics.Vector3.Lerp(swap.tileA!.Position, swap.tileB!.Position, t);
+        guideHand.Position = ExactMath.Lerp(swap.tileA!.Position, swap.tileB!.Position, t);
         guideHand.LocalScale = getFixBgScale();
     }
 

@@ -292,7 +292,7 @@ public partial class GameBoard
         var steps = (int)MathF.Ceiling(Vector2.Distance(from, to) / PathStep);
         for (var i = 1; i < steps; i++)
         {
-            var node = TileAt(Vector2.Lerp(from, to, i / (float)steps));
+            var node = TileAt(ExactMath.Lerp(from, to, i / (float)steps));
             if (node != null && node != selected && IsNeighbour(selected, node))
             {
                 return node;

@@ -272,7 +272,7 @@ public partial class LevelScene : BaseScene
     private static Vector3 ToLocal(SceneNode parent, Vector3 world)
     {
         Matrix3x2.Invert(parent.WorldMatrix, out var inverse);
-        var p = Vector2.Transform(new Vector2(world.X, world.Y), inverse);
+        var p = ExactMath.Transform(new Vector2(world.X, world.Y), inverse);
         return new Vector3(p, world.Z);
     }
 

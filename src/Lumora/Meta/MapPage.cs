@@ -84,7 +84,7 @@ public static class MapPage
         var b = Road[hi];
         var span = b.Along - a.Along;
         var t = span <= 0f ? 0f : (along - a.Along) / span;
-        return (Vector2.Lerp(a.Point, b.Point, t), Vector2.Normalize(b.Point - a.Point));
+        return (ExactMath.Lerp(a.Point, b.Point, t), Vector2.Normalize(b.Point - a.Point));
     }
 
     /// <summary>How close a point comes to the road.</summary>

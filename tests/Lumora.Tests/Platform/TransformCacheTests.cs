@@ -56,7 +56,7 @@ public class TransformCacheTests
                     if (n.Parent != null)
                     {
                         Matrix3x2.Invert(FreshWorld(n.Parent), out var inverse);
-                        local = Vector2.Transform(local, inverse);
+                        local = ExactMath.Transform(local, inverse);
                     }
 
                     Assert.Equal((Bits(local.X), Bits(local.Y)), (Bits(n.LocalPosition.X), Bits(n.LocalPosition.Y)));
@@ -123,7 +123,7 @@ public class TransformCacheTests
         Assert.Equal((Bits(scale.X), Bits(scale.Y)), (Bits(n.LossyScale.X), Bits(n.LossyScale.Y)));
         var p = n.Parent == null
             ? new Vector2(n.LocalPosition.X, n.LocalPosition.Y)
-            : Vector2.Transform(new Vector2(n.LocalPosition.X, n.LocalPosition.Y), FreshWorld(n.Parent));
+            : ExactMath.Transform(new Vector2(n.LocalPosition.X, n.LocalPosition.Y), FreshWorld(n.Parent));
         Assert.Equal((Bits(p.X), Bits(p.Y)), (Bits(n.Position.X), Bits(n.Position.Y)));
     }
 

@@ -293,7 +293,7 @@ internal sealed class PlayLoop(RunnerOptions options, TextWriter output, TextWri
     /// <summary>The screen point over the centre of a UI element.</summary>
     private static Vector2 OnScreen(SceneNode element)
     {
-        var c = Vector2.Transform(Vector2.Zero, UiElement.MatrixToCanvas(element));
+        var c = ExactMath.Transform(Vector2.Zero, UiElement.MatrixToCanvas(element));
         return new Vector2(c.X + (GameHost.ScreenWidth / 2f), (GameHost.ScreenHeight / 2f) - c.Y);
     }
 
