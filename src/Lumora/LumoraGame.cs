@@ -40,6 +40,12 @@ public static class LumoraGame
     public static void Start(GameHost host, GameOptions options)
     {
         host.MakeCurrent();
+        if (options.Seed is { } seed)
+        {
+            // Chocolate spreads in shuffled order: unseeded, a seeded run would not play the same twice.
+            ListShuffle.Seed(seed);
+        }
+
         if (options.Level is { } number)
         {
             EnsureManager(host);

@@ -1,3 +1,4 @@
+using Lumora.Board;
 using Lumora.Meta;
 using Lumora.Platform;
 using Xunit;
@@ -35,6 +36,27 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(-1, PlayerUtil.getIntToMap("num_coins"));
         again.AddRoot(new SceneNode("screen")).AddBehaviour<Loader>();
         Assert.Equal(7, again.Prefs.GetInt("num_coins"));
+    }
+
+    [Fact]
+    public void The_seed_given_to_the_game_also_seeds_its_shuffles()
+    {
+        int[] Shuffled()
+        {
+            var order = Enumerable.Range(0, 20).ToArray();
+            ListShuffle.Shuffle(order);
+            return order;
+        }
+
+        _ = HeadlessRun.Create(seed: 5);
+        ListShuffle.Seed(5);
+        var expected = Shuffled();
+
+        var (started, _) = HeadlessRun.Create(seed: 5);
+        LumoraGame.Install(started);
+        LumoraGame.Start(started, new GameOptions { Seed = 5 });
+
+        Assert.Equal(expected, Shuffled());
     }
 
     [Fact]
