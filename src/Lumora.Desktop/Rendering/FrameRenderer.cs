@@ -149,7 +149,8 @@ public sealed partial class FrameRenderer(ISpriteLookup sprites, IGlyphSource? f
             keys[i] = ((long)items[i].Order << 32) | (uint)i;
         }
 
-        keys.Sort();
+        // With a comparison of its own: the native build's default sort makes a comparer delegate on every call.
+        keys.Sort(static (a, b) => a.CompareTo(b));
         var sorted = sortedWorld.AsSpan(0, items.Length);
         for (var i = 0; i < keys.Length; i++)
         {

@@ -160,9 +160,12 @@ public sealed unsafe class GameFont : IGlyphSource
 
         var size = BaseSize * OutlinedGlyphs.Reach;
         outlineSink = sink;
+        // Only the sizes go to the worker: the page's bytes are the cache file's, which the first frame's collection
+        // is to let go of while this may still be composing.
+        var (width, height) = (page.Width, page.Height);
         composing = Task.Run(() =>
         {
-            var (outline, w, h, boxes) = OutlinedGlyphs.Build(a, page.Width, page.Height, shapes, size);
+            var (outline, w, h, boxes) = OutlinedGlyphs.Build(a, width, height, shapes, size);
             var (levels, count) = OutlinedGlyphs.MipChain(outline, w, h);
             return new ComposedOutlines(levels, count, w, h, boxes);
         });
