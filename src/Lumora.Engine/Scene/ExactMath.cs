@@ -9,7 +9,7 @@ namespace Lumora.Platform;
 /// </summary>
 public static class ExactMath
 {
-    /// <summary>The point moved by the matrix, as <see cref="ExactMath.Transform(Vector2, Matrix3x2)"/>.</summary>
+    /// <summary>The point moved by the matrix: <see cref="Vector2.Transform(Vector2, Matrix3x2)"/> without the fused adds.</summary>
     public static Vector2 Transform(Vector2 p, Matrix3x2 m) =>
         new((p.X * m.M11) + (p.Y * m.M21) + m.M31, (p.X * m.M12) + (p.Y * m.M22) + m.M32);
 
